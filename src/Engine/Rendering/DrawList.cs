@@ -15,7 +15,7 @@ public enum PrimitiveMesh
 }
 
 /// <summary>One primitive to draw with its world matrix and flat colour.</summary>
-public readonly record struct MeshDraw(PrimitiveMesh Mesh, Matrix4x4 World, Color Color);
+public readonly record struct MeshDraw(PrimitiveMesh Mesh, Matrix4x4 World, Color Color, int Layer = 0);
 
 /// <summary>A camera's view for one frame, already resolved to world space.</summary>
 public readonly record struct CameraView(

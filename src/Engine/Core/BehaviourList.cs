@@ -1,0 +1,113 @@
+namespace Engine;
+
+/// <summary>
+/// The behaviours that take part in one per-frame pass. Removal leaves a hole that is closed after the
+/// pass, so a pass can run while behaviours come and go; behaviours added during a pass wait for the next.
+/// </summary>
+internal sealed class BehaviourList
+{
+    private readonly int slot;
+    private Behaviour?[] items = new Behaviour?[64];
+    private int count;
+    private int holes;
+    private int passDepth;
+
+    public BehaviourList(int slot) => this.slot = slot;
+
+    public int Count => count - holes;
+
+    public void Add(Behaviour b)
+    {
+        if (b.ListSlots[slot] >= 0)
+        {
+            return;
+        }
+
+        if (count == items.Length && holes > 0 && passDepth == 0)
+        {
+            Compact();
+        }
+
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        b.ListSlots[slot] = count;
+        items[count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int index = b.ListSlots[slot];
+        if (index < 0)
+        {
+            return;
+        }
+
+        items[index] = null;
+        b.ListSlots[slot] = -1;
+        holes++;
+    }
+
+    public void Run(Action<Behaviour> call)
+    {
+        passDepth++;
+        try
+        {
+            int end = count;
+            for (int i = 0; i < end; i++)
+            {
+                var b = items[i];
+                if (b is not null && b.IsStarted)
+                {
+                    call(b);
+                }
+            }
+        }
+        finally
+        {
+            passDepth--;
+            if (passDepth == 0 && holes > 0)
+            {
+                Compact();
+            }
+        }
+    }
+
+    /// <summary>Live members, including those not started yet (pause and quit reach every live behaviour).</summary>
+    public Behaviour[] Snapshot()
+    {
+        var result = new List<Behaviour>(Count);
+        for (int i = 0; i < count; i++)
+        {
+            if (items[i] is { } b)
+            {
+                result.Add(b);
+            }
+        }
+
+        return result.ToArray();
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < count; read++)
+        {
+            var b = items[read];
+            if (b is null)
+            {
+                continue;
+            }
+
+            items[write] = b;
+            b.ListSlots[slot] = write;
+            write++;
+        }
+
+        Array.Clear(items, write, count - write);
+        count = write;
+        holes = 0;
+    }
+}

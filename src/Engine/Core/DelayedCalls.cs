@@ -1,0 +1,140 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Calls of a behaviour's parameterless method by name, after a delay and optionally repeating. Several
+/// pending calls of one name are all kept; cancelling a name removes every one of them. Pending calls
+/// survive disabling and end with the behaviour's destruction.
+/// </summary>
+internal sealed class DelayedCalls
+{
+    private const int MaxRepeatsPerFrame = 100;
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+
+    private readonly EngineTime time;
+    private readonly List<PendingCall> pending = new();
+    private readonly List<PendingCall> due = new();
+    private long nextSequence;
+
+    public DelayedCalls(EngineTime time) => this.time = time;
+
+    public void Schedule(Behaviour owner, string methodName, float delay, float interval)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(methodName);
+        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
+        if (method is null)
+        {
+            Log.Error($"{owner.GetType().Name} has no parameterless method \"{methodName}\" to call later.");
+            return;
+        }
+
+        pending.Add(new PendingCall(owner, methodName, method, time.timeAsDouble + Math.Max(0f, delay), interval, nextSequence++));
+    }
+
+    public void Cancel(Behaviour owner, string? methodName)
+    {
+        foreach (var call in pending)
+        {
+            if (ReferenceEquals(call.Owner, owner) && (methodName is null || call.Name == methodName))
+            {
+                call.Cancelled = true;
+            }
+        }
+
+        pending.RemoveAll(static c => c.Cancelled);
+    }
+
+    public bool IsPending(Behaviour owner, string? methodName) =>
+        pending.Exists(c => !c.Cancelled && ReferenceEquals(c.Owner, owner) && (methodName is null || c.Name == methodName));
+
+    /// <summary>Fires every call that is due, earliest first; a throwing call is logged and the rest go on.</summary>
+    public void RunDue()
+    {
+        double now = time.timeAsDouble;
+        due.Clear();
+        foreach (var call in pending)
+        {
+            if (call.Due <= now)
+            {
+                due.Add(call);
+            }
+        }
+
+        if (due.Count == 0)
+        {
+            return;
+        }
+
+        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var call in due)
+        {
+            Fire(call, now);
+        }
+
+        pending.RemoveAll(static c => c.Cancelled);
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m is not null)
+            {
+                return m;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Fire(PendingCall call, double now)
+    {
+        int repeats = 0;
+        while (!call.Cancelled && call.Due <= now && repeats++ < MaxRepeatsPerFrame)
+        {
+            if (call.Owner.IsDestroyed)
+            {
+                call.Cancelled = true;
+                return;
+            }
+
+            if (call.Interval > 0f)
+            {
+                call.Due += call.Interval;
+            }
+            else
+            {
+                call.Cancelled = true;
+            }
+
+            try
+            {
+                call.Method.Invoke(call.Owner, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.Exception(e.InnerException ?? e, $"delayed call {call.Owner.GetType().Name}.{call.Name}");
+            }
+        }
+    }
+
+    private sealed class PendingCall(Behaviour owner, string name, MethodInfo method, double due, float interval, long sequence)
+    {
+        public Behaviour Owner { get; } = owner;
+
+        public string Name { get; } = name;
+
+        public MethodInfo Method { get; } = method;
+
+        public double Due { get; set; } = due;
+
+        public float Interval { get; } = interval;
+
+        public long Sequence { get; } = sequence;
+
+        public bool Cancelled { get; set; }
+    }
+}

@@ -1,0 +1,433 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Owns the lifecycle of behaviours: waking, enabling, starting, the per-frame passes and tear-down.
+/// While a scene or template is being built, activation of the new objects waits until the build is done,
+/// so every Awake sees a complete tree.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private const int UpdateSlot = 0;
+    private const int FixedSlot = 1;
+    private const int LateSlot = 2;
+    private const int PauseSlot = 3;
+    private const int QuitSlot = 4;
+
+    private static readonly ConcurrentDictionary<Type, CallbackMask> MaskByType = new();
+
+    private readonly GameEngine engine;
+    private readonly BehaviourList update = new(UpdateSlot);
+    private readonly BehaviourList fixedUpdate = new(FixedSlot);
+    private readonly BehaviourList lateUpdate = new(LateSlot);
+    private readonly BehaviourList pause = new(PauseSlot);
+    private readonly BehaviourList quit = new(QuitSlot);
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<SceneObject> builtObjects = new();
+    private int buildDepth;
+
+    public Lifecycle(GameEngine engine) => this.engine = engine;
+
+    [Flags]
+    private enum CallbackMask
+    {
+        None = 0,
+        Update = 1,
+        FixedUpdate = 2,
+        LateUpdate = 4,
+        Pause = 8,
+        Quit = 16,
+    }
+
+    public int UpdatingCount => update.Count;
+
+    /// <summary>Runs a build (scene or template); objects created inside wake together when the outermost build ends.</summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            buildDepth--;
+            if (buildDepth == 0)
+            {
+                ActivateBuiltObjects();
+            }
+        }
+    }
+
+    public void NoteCreated(SceneObject obj)
+    {
+        if (buildDepth > 0)
+        {
+            obj.AwaitingBuild = true;
+            builtObjects.Add(obj);
+        }
+    }
+
+    public void OnComponentAdded(Component component)
+    {
+        var obj = component.sceneObject;
+        if (component is Behaviour b && !obj.AwaitingBuild && obj.activeInHierarchy)
+        {
+            Activate(b);
+        }
+    }
+
+    public void OnHierarchyActiveChanged(SceneObject obj, bool active)
+    {
+        if (active)
+        {
+            ActivateTree(obj);
+        }
+        else
+        {
+            DeactivateTree(obj);
+        }
+    }
+
+    public void OnEnabledChanged(Behaviour b)
+    {
+        var obj = b.sceneObject;
+        if (obj.AwaitingBuild || !b.IsAwake || !obj.activeInHierarchy)
+        {
+            return;
+        }
+
+        if (b.enabled)
+        {
+            GoLive(b);
+        }
+        else
+        {
+            GoDormant(b, stopRoutines: false);
+        }
+    }
+
+    public void RunStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            b.InStartQueue = false;
+            if (b.IsLive && !b.IsStarted)
+            {
+                b.IsStarted = true;
+                Call(b, static x => x.Start(), "Start");
+            }
+        }
+
+        startQueue.Clear();
+    }
+
+    public void RunUpdate() => update.Run(static b => Call(b, static x => x.Update(), "Update"));
+
+    public void RunFixedUpdate() => fixedUpdate.Run(static b => Call(b, static x => x.FixedUpdate(), "FixedUpdate"));
+
+    public void RunLateUpdate() => lateUpdate.Run(static b => Call(b, static x => x.LateUpdate(), "LateUpdate"));
+
+    public void BroadcastPause(bool paused)
+    {
+        foreach (var b in pause.Snapshot())
+        {
+            if (b.IsLive)
+            {
+                Call(b, x => x.OnApplicationPause(paused), "OnApplicationPause");
+            }
+        }
+    }
+
+    public void BroadcastQuit()
+    {
+        foreach (var b in quit.Snapshot())
+        {
+            if (b.IsLive)
+            {
+                Call(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            }
+        }
+    }
+
+    /// <summary>Tears an object down now: disable callbacks first, then destroy callbacks, then detach.</summary>
+    public void DestroyObject(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (obj.activeInHierarchy && !obj.AwaitingBuild)
+        {
+            DeactivateTree(obj);
+        }
+
+        var nodes = new List<SceneObject>();
+        CollectTree(obj, nodes);
+        foreach (var node in nodes)
+        {
+            foreach (var c in node.Components.ToArray())
+            {
+                if (c is Behaviour b)
+                {
+                    EndBehaviour(b);
+                }
+            }
+        }
+
+        obj.transform.DetachFromParent();
+        foreach (var node in nodes)
+        {
+            foreach (var c in node.Components)
+            {
+                c.MarkDestroyed();
+            }
+
+            node.MarkDestroyed();
+        }
+    }
+
+    public void DestroyComponent(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component is Transform)
+        {
+            Log.Error($"The transform of \"{component.name}\" cannot be destroyed; destroy the object instead.");
+            return;
+        }
+
+        if (component is Behaviour b)
+        {
+            if (b.IsLive)
+            {
+                GoDormant(b, stopRoutines: true);
+            }
+
+            EndBehaviour(b);
+        }
+
+        component.sceneObject.RemoveComponent(component);
+        component.MarkDestroyed();
+    }
+
+    private static void Call(Behaviour b, Action<Behaviour> callback, string callbackName)
+    {
+        try
+        {
+            callback(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{b.GetType().Name}.{callbackName} on \"{b.name}\"");
+        }
+    }
+
+    private static CallbackMask MaskOf(Type type) => MaskByType.GetOrAdd(type, static t =>
+    {
+        var mask = CallbackMask.None;
+        if (Overrides(t, nameof(Behaviour.Update)))
+        {
+            mask |= CallbackMask.Update;
+        }
+
+        if (Overrides(t, nameof(Behaviour.FixedUpdate)))
+        {
+            mask |= CallbackMask.FixedUpdate;
+        }
+
+        if (Overrides(t, nameof(Behaviour.LateUpdate)))
+        {
+            mask |= CallbackMask.LateUpdate;
+        }
+
+        if (Overrides(t, nameof(Behaviour.OnApplicationPause), typeof(bool)))
+        {
+            mask |= CallbackMask.Pause;
+        }
+
+        if (Overrides(t, nameof(Behaviour.OnApplicationQuit)))
+        {
+            mask |= CallbackMask.Quit;
+        }
+
+        return mask;
+    });
+
+    private static bool Overrides(Type type, string method, params Type[] parameters)
+    {
+        var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, null, parameters, null);
+        return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Behaviour) && info.DeclaringType != typeof(Behaviour);
+    }
+
+    private static void CollectTree(SceneObject obj, List<SceneObject> into)
+    {
+        into.Add(obj);
+        for (int i = 0; i < obj.transform.childCount; i++)
+        {
+            CollectTree(obj.transform.GetChild(i).sceneObject, into);
+        }
+    }
+
+    private void ActivateBuiltObjects()
+    {
+        var built = builtObjects.ToArray();
+        builtObjects.Clear();
+        foreach (var obj in built)
+        {
+            obj.AwaitingBuild = false;
+        }
+
+        foreach (var obj in built)
+        {
+            if (obj.IsDestroyed || !obj.activeInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (c is Behaviour b && !b.IsDestroyed)
+                {
+                    Activate(b);
+                }
+            }
+        }
+    }
+
+    private void ActivateTree(SceneObject obj)
+    {
+        if (obj.AwaitingBuild || !obj.activeSelf || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c is Behaviour b && !b.IsDestroyed)
+            {
+                Activate(b);
+            }
+
+            if (!obj.activeInHierarchy)
+            {
+                return;
+            }
+        }
+
+        for (int i = 0; i < obj.transform.childCount; i++)
+        {
+            ActivateTree(obj.transform.GetChild(i).sceneObject);
+        }
+    }
+
+    private void DeactivateTree(SceneObject obj)
+    {
+        if (obj.AwaitingBuild || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c is Behaviour { IsLive: true } b)
+            {
+                GoDormant(b, stopRoutines: true);
+            }
+        }
+
+        for (int i = 0; i < obj.transform.childCount; i++)
+        {
+            var child = obj.transform.GetChild(i).sceneObject;
+            if (child.activeSelf)
+            {
+                DeactivateTree(child);
+            }
+        }
+    }
+
+    private void Activate(Behaviour b)
+    {
+        if (!b.IsAwake)
+        {
+            b.IsAwake = true;
+            Call(b, static x => x.Awake(), "Awake");
+        }
+
+        if (b.enabled && !b.IsLive && !b.IsDestroyed && b.sceneObject.activeInHierarchy)
+        {
+            GoLive(b);
+        }
+    }
+
+    private void GoLive(Behaviour b)
+    {
+        b.IsLive = true;
+        var mask = MaskOf(b.GetType());
+        if ((mask & CallbackMask.Update) != 0)
+        {
+            update.Add(b);
+        }
+
+        if ((mask & CallbackMask.FixedUpdate) != 0)
+        {
+            fixedUpdate.Add(b);
+        }
+
+        if ((mask & CallbackMask.LateUpdate) != 0)
+        {
+            lateUpdate.Add(b);
+        }
+
+        if ((mask & CallbackMask.Pause) != 0)
+        {
+            pause.Add(b);
+        }
+
+        if ((mask & CallbackMask.Quit) != 0)
+        {
+            quit.Add(b);
+        }
+
+        if (!b.IsStarted && !b.InStartQueue)
+        {
+            b.InStartQueue = true;
+            startQueue.Add(b);
+        }
+
+        Call(b, static x => x.OnEnable(), "OnEnable");
+    }
+
+    private void GoDormant(Behaviour b, bool stopRoutines)
+    {
+        b.IsLive = false;
+        update.Remove(b);
+        fixedUpdate.Remove(b);
+        lateUpdate.Remove(b);
+        pause.Remove(b);
+        quit.Remove(b);
+        if (stopRoutines)
+        {
+            b.StopAllCoroutines();
+        }
+
+        Call(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    private void EndBehaviour(Behaviour b)
+    {
+        b.StopAllCoroutines();
+        engine.DelayedCalls.Cancel(b, null);
+        if (b.IsAwake)
+        {
+            Call(b, static x => x.OnDestroy(), "OnDestroy");
+        }
+    }
+}

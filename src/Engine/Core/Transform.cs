@@ -1,0 +1,302 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum Space
+{
+    World,
+    Self,
+}
+
+/// <summary>
+/// Position, rotation and scale of a scene object, relative to its parent. The world is left-handed:
+/// x right, y up, z forward; Euler angles are degrees applied z, then x, then y.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPositionValue;
+    private Quaternion localRotationValue = Quaternion.Identity;
+    private Vector3 localScaleValue = Vector3.One;
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private bool worldDirty = true;
+
+    internal Transform()
+    {
+    }
+
+    public Transform? parent { get; private set; }
+
+    public int childCount => children.Count;
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+            {
+                t = t.parent;
+            }
+
+            return t;
+        }
+    }
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => EulerMath.ToEuler(localRotationValue);
+        set => localRotation = EulerMath.FromEuler(value);
+    }
+
+    public Vector3 position
+    {
+        get => localToWorldMatrix.Translation;
+        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        get => parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+        set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => EulerMath.ToEuler(rotation);
+        set => rotation = EulerMath.FromEuler(value);
+    }
+
+    public Vector3 lossyScale => parent is null ? localScaleValue : parent.lossyScale * localScaleValue;
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = EulerMath.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(localScaleValue)
+                    * Matrix4x4.CreateFromQuaternion(localRotationValue)
+                    * Matrix4x4.CreateTranslation(localPositionValue);
+                worldMatrix = parent is null ? local : local * parent.localToWorldMatrix;
+                worldDirty = false;
+            }
+
+            return worldMatrix;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix =>
+        Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    public Transform GetChild(int index)
+    {
+        if (index < 0 || index >= children.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"\"{name}\" has {children.Count} children.");
+        }
+
+        return children[index];
+    }
+
+    public IEnumerable<Transform> Children() => children;
+
+    public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? sceneObject.OwnerScene?.RootIndexOf(sceneObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null)
+        {
+            sceneObject.OwnerScene?.MoveRoot(sceneObject, index);
+            return;
+        }
+
+        var list = parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by name or by a path of names separated by "/" (for example "Panel/Title").</summary>
+    public Transform? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0)
+            {
+                continue;
+            }
+
+            node = node.children.FirstOrDefault(c => c.name == part);
+            if (node is null)
+            {
+                return null;
+            }
+        }
+
+        return node;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (ReferenceEquals(t, other))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parent))
+        {
+            return;
+        }
+
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            throw new InvalidOperationException($"\"{name}\" cannot become a child of its own descendant \"{newParent.name}\".");
+        }
+
+        var obj = sceneObject;
+        bool wasActive = obj.activeInHierarchy;
+        Vector3 worldPos = position;
+        Quaternion worldRot = rotation;
+        Vector3 worldScale = lossyScale;
+
+        var oldScene = root.sceneObject.OwnerScene;
+        DetachFromParent();
+        if (newParent is null)
+        {
+            (oldScene ?? obj.Engine.Scenes.activeScene).AddRoot(obj);
+        }
+        else
+        {
+            newParent.children.Add(this);
+            parent = newParent;
+        }
+
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var parentScale = parent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+        }
+
+        MarkDirty();
+        bool isActive = obj.activeInHierarchy;
+        if (wasActive != isActive)
+        {
+            obj.Engine.Lifecycle.OnHierarchyActiveChanged(obj, isActive);
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, worldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
+    {
+        var delta = EulerMath.FromEuler(eulers);
+        if (relativeTo == Space.Self)
+        {
+            localRotation = localRotationValue * delta;
+        }
+        else
+        {
+            rotation = delta * rotation;
+        }
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var direction = worldPosition - position;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            rotation = EulerMath.LookRotation(direction, worldUp);
+        }
+    }
+
+    internal void DetachFromParent()
+    {
+        if (parent is null)
+        {
+            sceneObject.OwnerScene?.RemoveRoot(sceneObject);
+            return;
+        }
+
+        parent.children.Remove(this);
+        parent = null;
+    }
+
+    internal void DetachChild(Transform child) => children.Remove(child);
+
+    private static float SafeDivide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
+
+    private void MarkDirty()
+    {
+        worldDirty = true;
+        foreach (var child in children)
+        {
+            child.MarkDirty();
+        }
+    }
+}

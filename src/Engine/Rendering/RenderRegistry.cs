@@ -1,0 +1,67 @@
+namespace Engine.Rendering;
+
+/// <summary>What can be seen this frame, and the collection of it into the frame's draw list.</summary>
+public sealed class RenderRegistry
+{
+    private readonly List<Camera> cameras = new();
+    private readonly HashSet<MeshRenderer> meshes = new();
+    private readonly List<Light> lights = new();
+    private readonly List<IUiDrawSource> uiSources = new();
+
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public Camera? MainCamera => cameras.FirstOrDefault(c => c.CompareTag("MainCamera")) ?? cameras.FirstOrDefault();
+
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    public int MeshCount => meshes.Count;
+
+    public void AddUi(IUiDrawSource source)
+    {
+        if (!uiSources.Contains(source))
+        {
+            uiSources.Add(source);
+        }
+    }
+
+    public void RemoveUi(IUiDrawSource source) => uiSources.Remove(source);
+
+    /// <summary>Fills <see cref="DrawList"/> from everything enabled now.</summary>
+    public void Collect()
+    {
+        var list = DrawList;
+        list.Clear();
+        foreach (var camera in cameras.OrderBy(c => c.depth))
+        {
+            list.Cameras.Add(camera.ToView());
+        }
+
+        foreach (var light in lights)
+        {
+            list.Lights.Add(light.ToInfo());
+        }
+
+        foreach (var m in meshes)
+        {
+            list.Meshes.Add(new MeshDraw(m.mesh, m.transform.localToWorldMatrix, m.color, m.sceneObject.layer));
+        }
+
+        foreach (var source in uiSources.OrderBy(s => s.Order))
+        {
+            source.CollectUi(list.Ui);
+        }
+    }
+
+    internal void Add(Camera c) => cameras.Add(c);
+
+    internal void Remove(Camera c) => cameras.Remove(c);
+
+    internal void Add(MeshRenderer m) => meshes.Add(m);
+
+    internal void Remove(MeshRenderer m) => meshes.Remove(m);
+
+    internal void Add(Light l) => lights.Add(l);
+
+    internal void Remove(Light l) => lights.Remove(l);
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>Draws one primitive mesh with a flat colour at its object's transform.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public PrimitiveMesh mesh { get; set; } = PrimitiveMesh.Cube;
+
+    public Color color { get; set; } = Color.white;
+
+    public override void OnEnable() => Engine.Rendering.Add(this);
+
+    public override void OnDisable() => Engine.Rendering.Remove(this);
+}
+
+/// <summary>A view into the world. The camera looks along its transform's forward (+z).</summary>
+public sealed class Camera : Behaviour
+{
+    public bool orthographic { get; set; }
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView { get; set; } = 60f;
+
+    /// <summary>Half the vertical height of the view, in world units, when orthographic.</summary>
+    public float orthographicSize { get; set; } = 5f;
+
+    public float nearClipPlane { get; set; } = 0.3f;
+
+    public float farClipPlane { get; set; } = 1000f;
+
+    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    public bool clearFlags { get; set; } = true;
+
+    public int depth { get; set; }
+
+    /// <summary>Layers this camera draws, one bit per layer.</summary>
+    public uint cullingMask { get; set; } = uint.MaxValue;
+
+    public override void OnEnable() => Engine.Rendering.Add(this);
+
+    public override void OnDisable() => Engine.Rendering.Remove(this);
+
+    internal CameraView ToView()
+    {
+        var t = transform;
+        return new CameraView(t.position, t.forward, t.up, orthographic, fieldOfView, orthographicSize, nearClipPlane, farClipPlane, backgroundColor, clearFlags, depth, cullingMask);
+    }
+}
+
+/// <summary>A directional light shining along its transform's forward.</summary>
+public sealed class Light : Behaviour
+{
+    public Color color { get; set; } = Color.white;
+
+    public float intensity { get; set; } = 1f;
+
+    public Color ambient { get; set; } = new(0.35f, 0.35f, 0.4f);
+
+    public override void OnEnable() => Engine.Rendering.Add(this);
+
+    public override void OnDisable() => Engine.Rendering.Remove(this);
+
+    internal LightInfo ToInfo() => new(Vector3.Normalize(transform.forward), color, intensity, ambient);
+}
+
+/// <summary>A line of text on the screen, placed in pixels from the top left.</summary>
+public sealed class ScreenLabel : Behaviour, IUiDrawSource
+{
+    public string text { get; set; } = string.Empty;
+
+    public ScreenRect rect { get; set; } = new(0, 0, 200, 40);
+
+    public float fontSize { get; set; } = 24f;
+
+    public Color color { get; set; } = Color.white;
+
+    public TextAlign align { get; set; } = TextAlign.Left;
+
+    /// <summary>A colour drawn behind the text; fully transparent draws nothing.</summary>
+    public Color background { get; set; } = Color.clear;
+
+    public int order { get; set; }
+
+    public override void OnEnable() => Engine.Rendering.AddUi(this);
+
+    public override void OnDisable() => Engine.Rendering.RemoveUi(this);
+
+    public void CollectUi(List<UiDraw> into)
+    {
+        if (background.a > 0f)
+        {
+            into.Add(new UiDraw(UiDrawKind.Quad, rect, background));
+        }
+
+        into.Add(new UiDraw(UiDrawKind.Text, rect, color, text, fontSize, align));
+    }
+
+    int IUiDrawSource.Order => order;
+}
+
+/// <summary>Anything that puts screen-space quads and texts into the frame (labels now, a UI system later).</summary>
+public interface IUiDrawSource
+{
+    /// <summary>Sources draw in ascending order; equal orders keep the order they were added in.</summary>
+    int Order { get; }
+
+    void CollectUi(List<UiDraw> into);
+}
