@@ -516,7 +516,7 @@ public sealed class SortSetTests
     }
 
     // ----------------------------------------------------------------------------------------
-    // Ruling R6: the exact element among equal scores
+    // The exact element among equal scores
 
     [Theory]
     [InlineData(0.5, 32, 1)]

@@ -6,7 +6,7 @@ namespace Library.Stl;
 
 /// <summary>
 /// An ordered set of distinct elements with scores: a skip list with span counts beside a
-/// dictionary from element to score (Part 1.103).
+/// dictionary from element to score.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -14,7 +14,7 @@ namespace Library.Stl;
 /// equal score, so among equal scores the newest comes first. The service loop relies on it.
 /// </para>
 /// <para>
-/// Ruling R6: every operation that locates a given element (<see cref="Remove"/>, re-adding in
+/// Every operation that locates a given element (<see cref="Remove"/>, re-adding in
 /// <see cref="Add"/>, <see cref="GetRank"/>, <see cref="GetRevRank"/>) finds that exact element
 /// even when many elements share its score, whatever the node heights. It walks the skip list
 /// to the first node of the score (expected logarithmic), then along level 0 through the run of
@@ -553,7 +553,7 @@ public sealed class SortSet<TElement, TScore> : ISortSet<TElement, TScore>
     }
 
     /// <summary>
-    /// Finds the node of exactly this element (ruling R6): down to the last node whose score is
+    /// Finds the node of exactly this element: down to the last node whose score is
     /// below <paramref name="score"/>, then along level 0 through the run of equal scores.
     /// </summary>
     /// <param name="rank">The node's 0-based rank, or -1 when not found.</param>
