@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
+using Engine.Storage;
 
 namespace Engine;
 
@@ -45,6 +46,7 @@ public sealed class GameEngine : IHostedEngine, IDisposable
 
     private readonly List<(FramePhase Phase, Action<float> Run)> systems = new();
     private readonly List<(EngineObject Target, double Due)> pendingDestroy = new();
+    private KeyValueStore? store;
     private bool quitDone;
 
     public GameEngine(EngineOptions? options = null)
@@ -82,6 +84,16 @@ public sealed class GameEngine : IHostedEngine, IDisposable
     public ResourceStore Resources { get; }
 
     public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>
+    /// The player's durable key-value store, one file in the persistent data folder, opened on first use.
+    /// A file that cannot be read throws <see cref="StoreUnavailableException"/> and is left untouched.
+    /// </summary>
+    public IKeyValueStore Store => store ??= KeyValueStore.Open(StorePath, static message => Log.Error(message));
+
+    public string StorePath => Path.Combine(Application.persistentDataPath, StoreFileName);
+
+    public const string StoreFileName = "player.db";
 
     /// <summary>Whether the drawing phase collects a draw list (a window host needs it; headless runs may skip it).</summary>
     public bool CollectsDrawing { get; set; } = true;
@@ -176,6 +188,7 @@ public sealed class GameEngine : IHostedEngine, IDisposable
         Lifecycle.BroadcastQuit();
         Scenes.DestroyAll();
         pendingDestroy.Clear();
+        store?.Dispose();
     }
 
     public void Dispose()

@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Marvek.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+internal sealed record Options
+{
+    public const string Usage = """
+        Usage: Marvek [options]
+          --headless          run without a window (simulated 60 fps clock)
+          --seconds S         run S simulated seconds, then quit through the normal quit path
+          --frames N          run N frames, then quit
+          --screenshot FILE   with --frames and a window: save the last frame as a PNG
+          --data-dir DIR      keep the save and other player files in DIR
+          --help              show this text
+        """;
+
+    public bool Headless { get; init; }
+
+    public float? Seconds { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Parses the arguments; an error text names what was wrong.</summary>
+    public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (arg)
+            {
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || s < 0 || !float.IsFinite(s))
+                    {
+                        return (null, "--seconds needs a number of seconds (0 or more).");
+                    }
+
+                    o = o with { Seconds = s };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        return (null, "--frames needs a whole number of frames (1 or more).");
+                    }
+
+                    o = o with { Frames = n };
+                    break;
+                case "--screenshot":
+                    o = o with { Screenshot = Next() ?? string.Empty };
+                    if (o.Screenshot.Length == 0)
+                    {
+                        return (null, "--screenshot needs a file name.");
+                    }
+
+                    break;
+                case "--data-dir":
+                    o = o with { DataDir = Next() ?? string.Empty };
+                    if (o.DataDir.Length == 0)
+                    {
+                        return (null, "--data-dir needs a folder.");
+                    }
+
+                    break;
+                default:
+                    return (null, $"Unknown option \"{arg}\".");
+            }
+        }
+
+        if (o.Screenshot is not null && (o.Frames is null || o.Headless))
+        {
+            return (null, "--screenshot needs --frames and a window (it cannot be used with --headless).");
+        }
+
+        return (o, null);
+    }
+}
