@@ -17,7 +17,8 @@ internal sealed class FrameBenchmark : Benchmark
 
     public override TimeSpan MedianTarget => TimeSpan.FromMilliseconds(0.5);
 
-    public override int WarmupOperations => 300;
+    // Long enough for the JIT to finish optimising the frame loop before timing starts.
+    public override int WarmupOperations => 5_000;
 
     public override int Samples => 3_000;
 
