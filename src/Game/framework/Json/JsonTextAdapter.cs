@@ -61,7 +61,7 @@ public sealed class JsonTextAdapter : IJsonAdapter
                 JsonTokenType.StartObject => ReadObject(ref reader, options),
                 JsonTokenType.StartArray => ReadArray(ref reader, options),
                 JsonTokenType.String => reader.GetString(),
-                JsonTokenType.Number => reader.TryGetInt64(out long whole) ? whole : reader.GetDouble(),
+                JsonTokenType.Number => reader.TryGetInt64(out long whole) ? (object)whole : reader.GetDouble(),
                 JsonTokenType.True => true,
                 JsonTokenType.False => false,
                 JsonTokenType.Null => null,
