@@ -1,4 +1,6 @@
+using Library.Json;
 using Library.Time;
+using JsonFacade = Library.Json.Json;
 
 namespace Library;
 
@@ -8,6 +10,7 @@ public static class App
     private static Application? _instance;
     private static Env? _env;
     private static TimeSystem? _time;
+    private static JsonFacade? _json;
 
     /// <summary>The application object; set once by the boot object.</summary>
     public static Application? Instance
@@ -19,4 +22,7 @@ public static class App
     public static Env Env => _env ??= new Env { DebugLevel = DebugLevels.Dev };
 
     public static TimeSystem Time => _time ??= new TimeSystem();
+
+    /// <summary>The JSON facade over the platform's reader and writer.</summary>
+    public static JsonFacade Json => _json ??= new JsonFacade(new JsonTextAdapter());
 }

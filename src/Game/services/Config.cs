@@ -1,0 +1,211 @@
+/// <summary>The shared names and numbers of the game: pools, sounds, scenes, stored keys, building ids, events and cell templates.</summary>
+public class Config
+{
+    // Boot and miscellaneous texts.
+    public const string FIRST_CANVAS_NAME = "FirstCanvas";
+    public const string FRAMERATE_KEY_PLAYER = "FrameRate";
+    public const string INI_SECTION_USERNAMES = "UserNames";
+    public const string LOCAL_KEY_LAST_HIDEBOARD = "LastHideBoard";
+    public const string LOCAL_KEY_LAST_USERNAME = "LastUserName";
+    public const string LOCAL_KEY_LAST_SERVER = "LastServer";
+    public const string CHANNEL_CODE = "Google";
+
+    // Object-pool names.
+    public const string PoolName_GoldObj = "GoldPrefab";
+    public const string PoolName_DiamondObj = "DiamondPrefab";
+    public const string PoolName_GoodPointsObj = "GoodPointsPrefab";
+    public const string PoolName_UI = "UI";
+    public const string PoolName_Effect = "EffectPool";
+    public const string PoolName_Role = "RolePool";
+    public const string PoolName_Car = "CarPool";
+    public const string PoolName_Building = "BuildingPool";
+    public const string PoolName_RoleCanvas = "RoleCanvas";
+    public const string PoolName_RoleParticle = "RoleParticle";
+
+    // Music, sound and default volumes.
+    public const string BGM_Start = "bgm_start";
+    public const string BGM_NewbieTutorial = "bgm_newbieTutorial";
+    public const string BGM_MainCity = "bgm_main_city";
+    public const string Audio_BtnClick = "btn_click";
+    public const float Audio_DefaultVolume = 0.6f;
+    public const float Audio_EffectVolume = 0.3f;
+
+    // Scene names.
+    public const string Scene_Start = "Start";
+    public const string Scene_StartBundle = "";
+    public const string Scene_Game = "game";
+
+    // Keys of the key-value store. Never correct their spelling: existing player state lies under them. A key that carries an id or a number has it appended by its user.
+    public const string CACHE_BLOCK_ID = "UserBlock_Id";
+    public const string CACHE_BLOCK_MAIN_ID = "UserBlock_Main_Id";
+    public const string CACHE_BLOCK_CACHE = "UserBlock_Cache";
+    public const string CACHE_BLOCK_NUMBER_CACHE = "UserBlock_Number_Cache";
+    public const string CACHE_USER_BUILDING_UNLOCK_LEVEL = "Building_UnLock_Level";
+    public const string CACHE_USER_BUILDING_OPEN_STATE = "Building_Open_State";
+    public const string CACHE_USER_BUILDING_CONSUME_LEVEL = "Building_Consume_Level";
+    public const string CACHE_USER_BUILDING_MONEY_LEVEL = "Building_Money_Level";
+    public const string CACHE_USER_FILED_LEVEL = "Building_Filed_Level";
+    public const string CACHE_USER_EFFICIENCY_LEVEL = "Building_Efficiency_Level";
+    public const string CACHE_USER_COIN = "User_Coin";
+    public const string CACHE_USER_DIAMOND = "User_Diamond";
+    public const string CACHE_USER_GOOD_POINTS = "User_Good_Points";
+    public const string CACHE_USER_GOOD_MAX_POINTS = "User_Good_Max_Points";
+    public const string CACHE_USER_ROLE_LIST = "User_Role_List";
+    public const string CACHE_GOOD_POINTS_DOWN_LIST = "User_Good_Points_Down_List";
+    public const string CACHE_USER_CAR_LEVELT = "User_Car_Level";
+    public const string CACHE_USER_LAST_OFFLINETIME = "User_Last_Offlinetime";
+    public const string CACHE_USER_LAST_MINUTEMONEY = "User_Last_MinuteMoney";
+    public const string CACHE_USER_DOOR_LV = "User_DoorLv";
+    public const string CACHE_USER_AD_BUILDING_LV = "User_Ad_Building_Lv";
+    public const string CACHE_USER_MOTIVATION_STATE = "User_Motivation_State";
+    public const string CACHE_USER_POWER_STATE = "User_Power_State";
+    public const string CACHE_USER_MOTIVATION_DURATION = "User_Motivation_Duration";
+    public const string CACHE_USER_MOTIVATION__SHOWTIMES = "User_Motivation_ShowTimes";
+    public const string CACHE_USER_PUBLICITY_STATE = "User_Publicity_State";
+    public const string CACHE_USER_PUBLICITY_DURATION = "User_Publicity_Duration";
+    public const string CACHE_USER_PUBLICITY_SHOWTIMES = "User_Publicity_ShowTimes";
+    public const string CACHE_USER_INVEST_STATE = "User_Invest_State";
+    public const string CACHE_USER_INVEST_DURATION = "User_Invest_Duration";
+    public const string CACHE_USER_INVEST_SHOWTIMES = "User_Invest_ShowTimes";
+    public const string CACHE_USER_EXPERT_LOW_RECRUIT_COUNT = "User_Expert_Low_Recruit_Count";
+    public const string CACHE_USER_EXPERT_HEIGHT_RECRUIT_COUNT = "User_Expert_Height_Recruit_Count";
+    public const string CACHE_USER_MINIGAME_CARREPAIR_PASS_LV1 = "User_MiniGame_CarRepair_Pass_Lv1";
+    public const string CACHE_USER_GAIN_LEFTTIME = "User_Gain_LeftTime";
+    public const string CACHE_USER_GAIN_CUR_STEP = "User_Gain_Cur_Step";
+    public const string CACHE_USER_GAIN_VIDEO_TIMES = "User_Gain_Video_Times";
+    public const string CACHE_USER_GAIN_GET_REWARK = "User_Gain_Get_Rewark";
+    public const string CACHE_USER_GAIN_FREE_COUNT = "User_Gain_Free_Count";
+    public const string CACHE_USER_GAIN_END_TIME = "User_Gain_End_Time";
+    public const string CACHE_USER_TIME_DAY = "User_Time_Day";
+    public const string CACHE_USER_EXPERT_LOW_FREE_COUNT = "User_Expert_Low_Free_Count";
+    public const string CACHE_USER_EXPERT_HEIGHT_FREE_TIME = "User_Expert_Height_Free_Time";
+    public const string CACHE_USER_EXPERT_REVERT_COUNT = "User_Expert_Height_Revert_Count";
+    public const string CACHE_USER_EXPERT_FREE_HAVE_FRAGMENT_COUNT = "User_Expert_FreeHaveFragment";
+    public const string CACHE_USER_EXPERT_FREE_ADDLV_COUNT = "User_Expert_expertFreeAddLVCount";
+    public const string CACHE_USER_EXPERT_FREE_ADDLV_TIME = "User_Expert_expertFreeAddLVTime";
+    public const string CACHE_USER_LOGIN_TIME = "User_Last_Logintime";
+    public const string CACHE_USER_ADDPOWER_STARTTIME = "User_AddPower_StartTime";
+    public const string CACHE_USER_CURRENT_CREATE_BUILDINGID = "User_Current_Create_BuildingID";
+    public const string CACHE_USER_Cumulative_Offline_Time = "User_Cumulative_Offline_Time";
+    public const string CACHE_USER_Cumulative_Online_Time = "User_Cumulative_Online_Time";
+    public const string CACHE_USER_SIGN_DAY = "User_Sign_Day";
+    public const string CACHE_USER_SIGN_CAN_GET = "User_Sign_Can_Get";
+    public const string CACHE_TURN_TABLE_ID_LIST = "User_Turn_Table_Id_List";
+    public const string CACHE_GOLD_EXTRA_COUNT = "Gold_Extra_Count";
+    public const string CACHE_GOLD_EXTRA_TIME = "Gold_Extra_Count_Time";
+    public const string CACHE_INVEST_TIME = "Invest_Time";
+    public const string CACHE_ADD_START_COUNT = "Add_";
+    public const string CACHE_IS_UNLOCK_DRIVING = "Is_Unlock_Driving";
+    public const string CACHE_ATT_STATE = "Cache_att_State";
+    public const string CACHE_ATT_STARTTIME = "Cache_att_time";
+    public const string CACHE_SIGN_STATE = "SignUnlcokState";
+    public const string CACHE_CONSUME_DIAMOND = "Consume_Diamond";
+    public const string CACHE_RESOLVE_EVENT = "Resolve_Event";
+    public const string CACHE_STUDENT_NUM = "Student_num";
+    public const string CACHE_LANGUAGE_TYPE = "Language_type";
+    public const string CACHE_LAN_TYPE = "lan_type";
+    public const string CACHE_DAILY_COUNT = "Cache_daily_count";
+    public const string CACHE_TASKGOT_NUM = "Cache_taskgot_num";
+    public const string CACHE_IS_UNLOCK_DAILY = "Is_Unlock_Daily";
+    public const string CACHE_EVENT_COUNT = "Event_count";
+    public const string CACHE_USER_VIDEO_COUNT = "User_video_count";
+    public const string CACHE_SHOP_GET_DIAMOND1_TIME = "shop_get_diamond1_time";
+    public const string CACHE_SHOP_GET_DIAMOND2 = "shop_get_diamond2";
+    public const string CACHE_SHOP_GET_DIAMOND3 = "shop_get_diamond3";
+    public const string CACHE_SHOP_LV_LIST = "User_Shop_Lv_List";
+    public const string CACHE_SHOP_FOUNTAIN_TIME = "User_Shop_FounTain_Time";
+    public const string BLOCK_PASS_ID = "Block_Pass_ID";
+    public const string RELATIVE_PROGRESS = "Relative_Progress";
+    public const string POWER_NEXT_TIME = "Power_Next_Time";
+    public const string CACHE_USER_FINISH_IMITATE_COUNT = "Cache_User_Finish_Imitate_Count";
+    public const string CACHE_CURR_TASK_MINTURE = "Curr_Task_Minture";
+    public const string CACHE_TOTAL_ADD_GOLD = "Total_Add_Gold";
+    public const string CACHE_UNLOCK_BLOCKID = "User_Unlock_BlockId";
+    public const string CACHE_POWER_COUNT = "User_Power_Count";
+    public const string CACHE_AD_SHOW_COUNT = "User_Ad_Show_Count";
+    public const string CACHE_LOGIN_COUNT = "User_Login_Count";
+    public const string CACHE_FIRST_REGISTER_TIME = "First_Register_Time";
+    public const string CACHE_USER_MUSIC_STATE = "User_music_state";
+    public const string CACHE_USER_MUSICEFFECT_STATE = "User_musiceffect_state";
+    public const string CACHE_USER_SHAKE_STATE = "User_Shake_state";
+    public const string CACHE_USER_GUIDE_STEP = "Cache_User_Guide_Step";
+    public const string CACHE_OTHER_GUIDE_STEP = "CACHE_OTHER_GUIDE_STEP";
+    public const string CACHE_USER_BUILDING_GOOD_PERSENT = "User_Building_Good_Persent";
+    public const string CACHE_USER_ROLE_FRAGMENT = "User_Building_role_fragment";
+    public const string CACHE_PRAISE_MAGNIFICATION = "User_Prise_Magnification";
+    public const string CACHE_USER_VIDEO_TIME = "User_Video_Time";
+    public const string CACHE_USER_VENDER_GOLD_TIME = "User_Vender_Gold_Time";
+    public const string CACHE_USER_PROGRESS_UNLOCK_ID = "User_Progress_Unlock_Id";
+    public const string CACHE_EXPERT_LOCALDATA = "Expert_LocalData";
+    public const string CACHE_USER_BUILDING_UPGRADEITEM_MSG = "User_Building_UpgradeItem_Msg";
+
+    // Fixed numbers: building ids and a few counts.
+    public const int DOOR_ID = 18;
+    public const int AD_BUILDING_ID = 15;
+    public const int BILLBOARD_BUILDING_ID = 15;
+    public const int CAR_BUILDING_ID = 16;
+    public const int TURN_TABLE_BUILDING_ID = 5;
+    public const int DRING_BUILDING_ID = 6;
+    public const int RIGHT_ANGLE_TURN_BUILDING_ID = 6;
+    public const int ENTER_HALL_BUILDING_ID = 3;
+    public const int REVER_PACKING_BUILDING_ID = 2;
+    public const int RANDOM_SHOW_COUNT = 7;
+    public const int RELATIVE_NULL = -1;
+    public const int GUIDE_SPEED_TIME = 5;
+
+    // Navigation area names of the walking agents.
+    public const string NAV_GROUND_LAYER = "Ground";
+    public const string NAV_BUILDING_LAYER = "Building";
+
+    // String-event names of the event bus.
+    public const string APP_EVENT_DATA_USER_LV_CHANGED = "UserLvChanged";
+    public const string APP_EVENT_DATA_USER_MODEL_CHANGED = "UserModelChanged";
+    public const string APP_EVENT_DATA_USER_MODEL_CHANGED_GOLD = "UserModelChangedGold";
+    public const string APP_EVENT_DATA_USER_MODEL_CHANGED_DIAMOND = "UserModelChangedDiamond";
+    public const string APP_EVENT_TWEEN_GOLD = "TweenGold";
+    public const string APP_EVENT_TWEEN_DIAMOND = "TweenDiamond";
+    public const string APP_EVENT_DOORPANEL_SHOW_GUIDE = "DoorPanelShowGuide";
+    public const string APP_EVENT_AD_PANEL_SHOW_GUIDE = "AdPanelShowGuide";
+    public const string EVENT_REFRESH_PUBLICITY = "EventRefreshPublicity";
+    public const string APP_EVENT_SHOW_ACTIVITY_INDICATOR = "ShowActivityIndicator";
+    public const string APP_EVENT_HIDE_ACTIVITY_INDICATOR = "HideActivityIndicator";
+    public const string APP_EVENT_DATA_USER_DOOR_LV_CHANGED = "UserDoorLvChanged";
+    public const string APP_EVENT_DATA_USER_AD_BUILDING_LV_CHANGED = "UserBuildingLvChanged";
+    public const string APP_EVENT_SCENE_CHANGE = "SceneChange";
+    public const string APP_EVENT_CHANGE_OUT_SCENE = "ChangeOutScene";
+    public const string APP_EVENT_CHANGE_GAME_SCENE = "ChangGameScene";
+    public const string APP_EVENT_Go_TO_MAIN_SCENE = "LoadScene";
+    public const string APP_EVENT_Go_TO_SHOW_GUN_SCENE = "LoadGunScene";
+    public const string APP_EVENT_SHOW_MESSAGE = "ShowMsg";
+    public const string APP_EVENT_SHOW_ERROR_MESSAGE = "ShowErrorMsg";
+    public const string APP_EVENT_CAR_LEVEL_UP = "CarLevelUp";
+    public const string APP_EVENT_CAR_ROTATE = "CarRotate";
+    public const string APP_EVENT_GAIN_LEFTTIME_UPDATE = "GainLeftTimeUpdate";
+    public const string APP_EVENT_GAIN_STEP_UPDATE = "GainStepUpdate";
+    public const string APP_EVENT_GAIN_GET_REWAR_UPDATE = "GainGetRewardUpdate";
+    public const string APP_SHOW_REVENUEGROWTH_GUIDE = "ShowRevenueGrowthGuide";
+    public const string APP_EVENT_OPEN_OFFLINE_PANEL = "OpenOfflinelinePanel";
+    public const string APP_EVENT_OPEN_USER_INFO_PANEL = "OpenUserInfoPanel";
+
+    // UI cell and item templates spawned from the "UI" pool.
+    public const string ACHIEVEMENT_CELL = "AchievementCell";
+    public const string TOTAL_BUILDING_CELL = "TotalBuildingCell";
+    public const string TOTAL_DETAIL_CELL = "TotalDetailCell";
+    public const string EXPERTPANEL_CELL = "ExpertPanelCell";
+    public const string BUILDING_CELL = "BuildingLevelCell";
+    public const string EXPERTVIEW_CELL = "ExpertViewCell";
+    public const string EVENT_ITEM = "EventUIItem";
+    public const string FLY_GOLD_TIPS_ITEM = "FlyGoldTipItem";
+    public const string MONEY_SPINE = "MoneySpine";
+    public const string DIAMOND_SPINE = "DiamondSpine";
+    public const string GOODPOINTS_SPINE = "GoodPointsSpine";
+    public const string SHOP_ITEM_CELL = "ShopItem";
+    public const string REWARD_EVENT_ITEM = "RewardEventItem";
+    public const string BLOCK_SORT_ITEM = "BlockSortItem";
+    public const string BLOCK_CHOOSE_ITEM = "BlockChooseItem";
+    public const string REWARD_ITEM = "RewardItem";
+    public const string ORDER_ITEM = "OrderItem";
+    public const string TASK_ITEM = "TaskItem";
+    public const string TASK_REWARD_ITEM = "TaskRewardItem";
+    public const string REWARD_FLY_ITEM = "RewardFlyItem";
+}
