@@ -1,0 +1,40 @@
+namespace Engine.RaylibBackend;
+
+/// <summary>How the desktop window is opened and, for unattended runs, when it stops.</summary>
+public sealed record RaylibHostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public string Title { get; init; } = "Marvek Driving Academy";
+
+    /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>With <see cref="Frames"/>: a PNG of the last frame is written here before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>A TrueType font for UI text; null picks one from the usual system folders.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>A copy with unusable values replaced by safe ones, each replacement logged.</summary>
+    internal RaylibHostOptions Sanitised(Action<string> log)
+    {
+        var result = this;
+        if (Width <= 0 || Height <= 0)
+        {
+            log($"window size {Width} x {Height} is not positive; using {DefaultWidth} x {DefaultHeight}");
+            result = result with { Width = DefaultWidth, Height = DefaultHeight };
+        }
+        if (Frames is < 1)
+        {
+            log($"frame count {Frames} is below 1; running 1 frame");
+            result = result with { Frames = 1 };
+        }
+        if (ScreenshotPath is not null && Frames is null)
+            log($"screenshot '{ScreenshotPath}' is ignored: it needs a frame count");
+        return result;
+    }
+}
