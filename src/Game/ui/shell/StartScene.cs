@@ -27,8 +27,8 @@ public static class GameScenes
     private static void BuildCamera()
     {
         var obj = new SceneObject("Main Camera") { tag = "MainCamera" };
-        obj.transform.position = new Vector3(0, 14, -16);
-        obj.transform.LookAt(new Vector3(0, 0, 2));
+        obj.transform.position = new Vector3(0, 30, -26);
+        obj.transform.LookAt(new Vector3(0, 0, 5));
         var camera = obj.AddComponent<Camera>();
         camera.fieldOfView = 50f;
         camera.backgroundColor = new Color(0.55f, 0.75f, 0.95f);
@@ -43,7 +43,7 @@ public static class GameScenes
 
     private static void BuildYard()
     {
-        Box("Lawn", PrimitiveMesh.Plane, new Vector3(0, 0, 0), new Vector3(40, 1, 40), new Color(0.36f, 0.62f, 0.3f));
+        Box("Lawn", PrimitiveMesh.Plane, new Vector3(0, 0, 0), new Vector3(160, 1, 160), new Color(0.36f, 0.62f, 0.3f));
         Box("Track", PrimitiveMesh.Cube, new Vector3(0, 0.05f, 2), new Vector3(18, 0.1f, 10), new Color(0.3f, 0.3f, 0.33f));
         Box("Hall", PrimitiveMesh.Cube, new Vector3(-7, 1.5f, 11), new Vector3(6, 3, 4), new Color(0.93f, 0.85f, 0.7f));
         Box("Hall Roof", PrimitiveMesh.Cube, new Vector3(-7, 3.2f, 11), new Vector3(6.4f, 0.4f, 4.4f), new Color(0.75f, 0.25f, 0.2f));
