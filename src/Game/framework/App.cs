@@ -11,6 +11,8 @@ public static class App
     private static Env? _env;
     private static TimeSystem? _time;
     private static JsonFacade? _json;
+    private static Resources.Resources? _res;
+    private static Resources.ResourcesHosted? _resHosted;
 
     /// <summary>The application object; set once by the boot object.</summary>
     public static Application? Instance
@@ -25,4 +27,37 @@ public static class App
 
     /// <summary>The JSON facade over the platform's reader and writer.</summary>
     public static JsonFacade Json => _json ??= new JsonFacade(new JsonTextAdapter());
+
+    /// <summary>The resource loader, with the hosting tracker attached at once.</summary>
+    public static Resources.Resources Res
+    {
+        get
+        {
+            if (_res is null)
+            {
+                var res = new Resources.Resources();
+                res.SetHosted(ResHosted);
+                _res = res;
+            }
+
+            return _res;
+        }
+    }
+
+    /// <summary>The hosting tracker of bundle assets, loaded into the application object as a per-frame service.</summary>
+    public static Resources.ResourcesHosted ResHosted
+    {
+        get
+        {
+            if (_resHosted is null)
+            {
+                var app = _instance ?? throw new RuntimeException("App.ResHosted needs App.Instance: the boot object must create the application first.");
+                var hosted = new Resources.ResourcesHosted(app);
+                app.Load(hosted);
+                _resHosted = hosted;
+            }
+
+            return _resHosted;
+        }
+    }
 }

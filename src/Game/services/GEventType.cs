@@ -1,0 +1,27 @@
+/// <summary>The events of the enum-keyed bus; the numbers are fixed.</summary>
+public enum GEventType
+{
+    TEST = 1,
+    SwitchGunType = 2,
+    DestroyAllCar = 3,
+    GameRestart = 4,
+    DayNightChange = 5,
+    DayNightChangeEditor = 6,
+    LoadingSceneProgress = 7,
+    LoadingSceneHide = 8,
+    ExtraGoldViewClose = 9,
+    ConfigInitOK = 10,
+    PowerTimeChange = 11,
+    BuildingUpgradeItemAdd = 12,
+    BuildingUpgradeItemUpLv = 13,
+    BuildingUpgradeItemSelect = 14,
+    BuildingUpgradeViewClose = 15,
+    BuildingExpertChange = 16,
+    ExpertLvOrStarChange = 17,
+    BuildingItemFocuse = 18,
+    BuildingBindExpert = 19,
+    ShowTips = 20,
+    CarSFlash = 21,
+    CarEffect = 22,
+    ChangeEraScene = 23,
+}
