@@ -67,8 +67,6 @@ public sealed class Animator : Behaviour, IAnimationTicked
     /// <summary>Progress through the current clip: 0 at its start, 1 at its end; a looping clip keeps counting (2.5 is half-way through the third pass).</summary>
     public float normalizedTime => current is null ? 0f : (float)(elapsed / current.length);
 
-    public bool hasBoundPlayables => controllerValue is not null;
-
     /// <summary>The same number for the same name, so states can be remembered as integers.</summary>
     public static int StringToHash(string name)
     {
