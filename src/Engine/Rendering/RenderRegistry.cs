@@ -7,6 +7,7 @@ public sealed class RenderRegistry
     private readonly HashSet<MeshRenderer> meshes = new();
     private readonly List<Light> lights = new();
     private readonly List<IUiDrawSource> uiSources = new();
+    private readonly List<IWorldDrawSource> worldSources = new();
 
     public DrawList DrawList { get; } = new();
 
@@ -26,6 +27,16 @@ public sealed class RenderRegistry
     }
 
     public void RemoveUi(IUiDrawSource source) => uiSources.Remove(source);
+
+    public void AddWorld(IWorldDrawSource source)
+    {
+        if (!worldSources.Contains(source))
+        {
+            worldSources.Add(source);
+        }
+    }
+
+    public void RemoveWorld(IWorldDrawSource source) => worldSources.Remove(source);
 
     /// <summary>Fills <see cref="DrawList"/> from everything enabled now.</summary>
     public void Collect()
@@ -47,6 +58,11 @@ public sealed class RenderRegistry
             list.Meshes.Add(new MeshDraw(m.mesh, m.transform.localToWorldMatrix, m.color, m.sceneObject.layer));
         }
 
+        foreach (var source in worldSources)
+        {
+            source.CollectMeshes(list.Meshes);
+        }
+
         foreach (var source in uiSources.OrderBy(s => s.Order))
         {
             source.CollectUi(list.Ui);
@@ -64,4 +80,10 @@ public sealed class RenderRegistry
     internal void Add(Light l) => lights.Add(l);
 
     internal void Remove(Light l) => lights.Remove(l);
+}
+
+/// <summary>Anything that puts primitives into the world besides mesh renderers (particles, effects).</summary>
+public interface IWorldDrawSource
+{
+    void CollectMeshes(List<MeshDraw> into);
 }

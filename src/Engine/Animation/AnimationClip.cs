@@ -1,0 +1,154 @@
+namespace Engine.Animation;
+
+/// <summary>What kind of argument an animation event passes to the method it calls.</summary>
+public enum AnimationEventParameter
+{
+    None,
+    String,
+    Int,
+    Float,
+}
+
+/// <summary>A call, by method name, on the animated object's components when playback passes a time of its clip.</summary>
+public sealed class AnimationEvent
+{
+    public AnimationEvent(float time, string functionName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(functionName);
+        this.time = time;
+        this.functionName = functionName;
+    }
+
+    /// <summary>Seconds from the clip's start.</summary>
+    public float time { get; }
+
+    public string functionName { get; }
+
+    public AnimationEventParameter parameter { get; private set; }
+
+    public string stringParameter { get; private set; } = string.Empty;
+
+    public int intParameter { get; private set; }
+
+    public float floatParameter { get; private set; }
+
+    public AnimationEvent WithString(string value)
+    {
+        stringParameter = value;
+        parameter = AnimationEventParameter.String;
+        return this;
+    }
+
+    public AnimationEvent WithInt(int value)
+    {
+        intParameter = value;
+        parameter = AnimationEventParameter.Int;
+        return this;
+    }
+
+    public AnimationEvent WithFloat(float value)
+    {
+        floatParameter = value;
+        parameter = AnimationEventParameter.Float;
+        return this;
+    }
+
+    public override string ToString() => $"{functionName} at {time:0.###} s";
+}
+
+/// <summary>A named, code-defined animation: transform curves over a length in seconds, and events.</summary>
+public sealed class AnimationClip
+{
+    private readonly List<TransformCurve> curves = new();
+    private readonly List<AnimationEvent> clipEvents = new();
+
+    public AnimationClip(string name, float length, bool loop = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!(length > 0f) || float.IsInfinity(length))
+        {
+            throw new ArgumentOutOfRangeException(nameof(length), length, $"Clip \"{name}\" needs a finite length above 0 s.");
+        }
+
+        this.name = name;
+        this.length = length;
+        isLooping = loop;
+    }
+
+    public string name { get; }
+
+    /// <summary>Seconds at speed 1.</summary>
+    public float length { get; }
+
+    public bool isLooping { get; }
+
+    public IReadOnlyList<TransformCurve> Curves => curves;
+
+    /// <summary>The events in time order (events at the same time keep the order they were added in).</summary>
+    public IReadOnlyList<AnimationEvent> events => clipEvents;
+
+    public AnimationClip SetCurve(string path, TransformProperty property, Vector3Curve curve)
+    {
+        curves.RemoveAll(c => c.Path == path && c.Property == property);
+        curves.Add(new TransformCurve(path ?? string.Empty, property, curve));
+        return this;
+    }
+
+    public AnimationClip AddEvent(AnimationEvent animationEvent)
+    {
+        int at = clipEvents.FindLastIndex(e => e.time <= animationEvent.time) + 1;
+        clipEvents.Insert(at, animationEvent);
+        return this;
+    }
+
+    public AnimationClip AddEvent(float time, string functionName) => AddEvent(new AnimationEvent(time, functionName));
+
+    public void ClearEvents() => clipEvents.Clear();
+
+    public override string ToString() => $"{name} ({length:0.###} s{(isLooping ? ", loop" : string.Empty)})";
+}
+
+/// <summary>The named clips an animator can play.</summary>
+public sealed class AnimatorController
+{
+    private readonly List<AnimationClip> clips = new();
+
+    public AnimatorController(string name = "Controller", params AnimationClip[] clips)
+    {
+        this.name = name;
+        foreach (var clip in clips)
+        {
+            Add(clip);
+        }
+    }
+
+    public string name { get; }
+
+    public IReadOnlyList<AnimationClip> animationClips => clips;
+
+    /// <summary>The clip an animator enters when it is enabled with nothing playing; none waits for a Play.</summary>
+    public string? defaultClip { get; set; }
+
+    public AnimatorController Add(AnimationClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (Find(clip.name) is not null)
+        {
+            throw new ArgumentException($"Controller \"{name}\" already has a clip \"{clip.name}\".", nameof(clip));
+        }
+
+        clips.Add(clip);
+        return this;
+    }
+
+    public AnimationClip? Find(string clipName) => clips.Find(c => c.name == clipName);
+
+    public AnimationClip? Find(int nameHash) => clips.Find(c => Animator.StringToHash(c.name) == nameHash);
+}
+
+/// <summary>Speeds that make a clip last a chosen time.</summary>
+public static class AnimationTiming
+{
+    /// <summary>The speed that plays a clip of <paramref name="length"/> seconds in <paramref name="duration"/> seconds; 1 when the duration is not above 0.</summary>
+    public static float SpeedFor(float length, float duration) => duration > 0f && length > 0f ? length / duration : 1f;
+}

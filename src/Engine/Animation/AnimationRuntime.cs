@@ -1,0 +1,65 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine.Animation;
+
+/// <summary>Something the animation phase advances once per frame while it is live.</summary>
+internal interface IAnimationTicked
+{
+    /// <summary>Advances by this frame's time; each ticked thing picks the scaled or the unscaled delta.</summary>
+    void Tick(float scaledDelta, float unscaledDelta);
+}
+
+/// <summary>
+/// One engine's live animators, particle systems and skeleton graphics, advanced in the animation phase
+/// in the order they went live. Created, with its system, on first use.
+/// </summary>
+internal sealed class AnimationRuntime
+{
+    private static readonly ConditionalWeakTable<GameEngine, AnimationRuntime> Runtimes = new();
+
+    private readonly GameEngine engine;
+    private readonly List<IAnimationTicked> live = new();
+    private readonly List<IAnimationTicked> running = new();
+
+    private AnimationRuntime(GameEngine engine)
+    {
+        this.engine = engine;
+        engine.AddSystem(FramePhase.Animation, Run);
+    }
+
+    public static AnimationRuntime For(GameEngine engine) => Runtimes.GetValue(engine, static e => new AnimationRuntime(e));
+
+    public void Add(IAnimationTicked item)
+    {
+        if (!live.Contains(item))
+        {
+            live.Add(item);
+        }
+    }
+
+    public void Remove(IAnimationTicked item) => live.Remove(item);
+
+    private void Run(float scaledDelta)
+    {
+        // A tick may enable or disable others (an event handler, a stop callback), so walk a copy.
+        running.Clear();
+        running.AddRange(live);
+        float unscaled = engine.Time.unscaledDeltaTime;
+        foreach (var item in running)
+        {
+            if (!live.Contains(item))
+            {
+                continue;
+            }
+
+            try
+            {
+                item.Tick(scaledDelta, unscaled);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"animation of {item}");
+            }
+        }
+    }
+}

@@ -1,0 +1,352 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+
+namespace Marvek.Engine.Tests.Animation;
+
+[Collection(AnimationCollection.Name)]
+public sealed class AnimatorTests : AnimationTestBase
+{
+    private (Animator Animator, CallRecorder Calls) Make(params AnimationClip[] clips)
+    {
+        var obj = new SceneObject("car");
+        var calls = obj.AddComponent<CallRecorder>();
+        var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController("cars", clips);
+        return (animator, calls);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.5f, 4)]
+    [InlineData(0.55f, 5)]
+    [InlineData(1f, 8)]
+    public void AnEventFiresOnTheFrameThatReachesItsTime(float time, int frame)
+    {
+        var (animator, calls) = Make(new AnimationClip("drive", 1f).AddEvent(time, "Hit"));
+        animator.Play("drive");
+
+        Host.RunFor(3f);
+
+        Assert.Equal([$"Hit@{frame}"], calls.Calls);
+    }
+
+    [Fact]
+    public void EventsAtOneTimeFireInTheOrderTheyWereAdded()
+    {
+        var (animator, calls) = Make(new AnimationClip("drive", 1f).AddEvent(0.5f, "Hit2").AddEvent(0.25f, "Said").AddEvent(0.5f, "Hit"));
+        animator.Play("drive");
+
+        Host.RunFor(1f);
+
+        Assert.Equal(["Said()@2", "Hit2@4", "Hit@4"], calls.Calls);
+    }
+
+    [Fact]
+    public void ALoopingClipFiresItsEventsAgainOnEveryPass()
+    {
+        var (animator, calls) = Make(new AnimationClip("walk", 1f, loop: true).AddEvent(0f, "Hit2").AddEvent(0.25f, "Hit"));
+        animator.Play("walk");
+
+        Host.RunFor(2.5f);
+
+        Assert.Equal(["Hit2@1", "Hit@2", "Hit2@8", "Hit@10", "Hit2@16", "Hit@18"], calls.Calls);
+    }
+
+    [Fact]
+    public void AFrameThatSkipsOverEventsStillFiresEachOncePerPassInOrder()
+    {
+        var (animator, calls) = Make(
+            new AnimationClip("walk", 0.5f, loop: true).AddEvent(0.25f, "Hit"),
+            new AnimationClip("brake", 2f).AddEvent(0.4f, "Hit2").AddEvent(0.3f, "Hit"));
+        Engine.Time.timeScale = 8f; // one frame is a whole second of clip time
+
+        animator.Play("brake");
+        Host.Step(3);
+        Assert.Equal(["Hit@1", "Hit2@1"], calls.Calls);
+
+        calls.Calls.Clear();
+        animator.Play("walk");
+        Host.Step(3);
+        Assert.Equal(Enumerable.Repeat("Hit", 6), calls.Calls.Select(c => c.Split('@')[0]));
+        Assert.Equal(["Hit@4", "Hit@4", "Hit@5", "Hit@5", "Hit@6", "Hit@6"], calls.Calls);
+    }
+
+    [Fact]
+    public void EventsPassTheirParameterToTheMethodOfThatName()
+    {
+        var clip = new AnimationClip("show", 1f)
+            .AddEvent(new AnimationEvent(0.1f, "Said").WithString("ready"))
+            .AddEvent(new AnimationEvent(0.2f, "Counted").WithInt(12))
+            .AddEvent(new AnimationEvent(0.3f, "Scaled").WithFloat(0.5f))
+            .AddEvent(new AnimationEvent(0.4f, "Whole").WithInt(3));
+        var (animator, calls) = Make(clip);
+        animator.Play("show");
+
+        Host.RunFor(1f);
+
+        Assert.Equal(["Said(ready)@1", "Counted(12)@2", "Scaled(0.5)@3", "Whole(Whole)@4"], calls.Calls);
+    }
+
+    [Fact]
+    public void AnEventWithoutAReceiverIsLoggedOnceAndPlaybackGoesOn()
+    {
+        var (animator, calls) = Make(new AnimationClip("walk", 0.5f, loop: true).AddEvent(0.1f, "NoSuchMethod").AddEvent(0.2f, "Hit"));
+        animator.Play("walk");
+
+        Host.RunFor(2f);
+
+        Assert.Single(Errors, e => e.Contains("NoSuchMethod"));
+        Assert.Equal(4, calls.Calls.Count);
+        Assert.True(animator.isPlaying);
+    }
+
+    [Fact]
+    public void EveryComponentWithTheMethodReceivesTheEvent()
+    {
+        var (animator, calls) = Make(new AnimationClip("drive", 1f).AddEvent(0.5f, "Hit"));
+        var second = animator.sceneObject.AddComponent<CallRecorder>();
+        animator.Play("drive");
+
+        Host.RunFor(1f);
+
+        Assert.Single(calls.Calls);
+        Assert.Single(second.Calls);
+    }
+
+    [Fact]
+    public void NormalisedTimeCountsLoopsAndStopsAtOneForAClipThatEnds()
+    {
+        var (animator, _) = Make(new AnimationClip("walk", 1f, loop: true), new AnimationClip("brake", 1f));
+
+        animator.Play("walk");
+        Host.RunFor(2.5f);
+        Assert.Equal(2.5f, animator.normalizedTime, 3);
+        Assert.True(animator.isPlaying);
+
+        animator.Play("brake");
+        Host.RunFor(0.5f);
+        Assert.Equal(0.5f, animator.normalizedTime, 3);
+        Host.RunFor(2f);
+        Assert.Equal(1f, animator.normalizedTime, 3);
+        Assert.False(animator.isPlaying);
+        Assert.Equal("brake", animator.GetCurrentClip()?.name);
+    }
+
+    [Theory]
+    [InlineData(2f, 2)]
+    [InlineData(0.5f, 8)]
+    [InlineData(0f, -1)]
+    public void SpeedScalesClipTime(float speed, int frame)
+    {
+        var (animator, calls) = Make(new AnimationClip("drive", 1f).AddEvent(0.5f, "Hit"));
+        animator.speed = speed;
+        animator.Play("drive");
+
+        Host.RunFor(2f);
+
+        Assert.Equal(frame < 0 ? [] : [$"Hit@{frame}"], calls.Calls);
+    }
+
+    [Fact]
+    public void PlayOverStretchesAClipToTheWantedDuration()
+    {
+        var (animator, _) = Make(new AnimationClip("success", 2f));
+        var ended = new List<int>();
+        animator.ClipEnded += (_, _) => ended.Add(Engine.Time.frameCount);
+
+        animator.PlayOver("success", 0.5f);
+        Host.RunFor(2f);
+
+        Assert.Equal(4f, animator.speed);
+        Assert.Equal([4], ended);
+        Assert.Equal(4f, AnimationTiming.SpeedFor(2f, 0.5f));
+        Assert.Equal(1f, AnimationTiming.SpeedFor(2f, 0f));
+    }
+
+    [Fact]
+    public void PlayRestartsFromTheStartOrFromTheGivenPoint()
+    {
+        var (animator, calls) = Make(new AnimationClip("drive", 1f).AddEvent(0.25f, "Hit").AddEvent(0.75f, "Hit2"));
+        animator.Play("drive");
+        Host.RunFor(0.5f);
+
+        animator.Play("drive");
+        Assert.Equal(0f, animator.normalizedTime);
+        Host.RunFor(0.25f);
+        animator.Play("drive", 0, 0.5f);
+        Host.RunFor(1f);
+
+        Assert.Equal(["Hit@2", "Hit@6", "Hit2@8"], calls.Calls);
+    }
+
+    [Fact]
+    public void AnUnknownClipIsLoggedAndTheCurrentOneKeepsPlaying()
+    {
+        var (animator, _) = Make(new AnimationClip("walk", 1f, loop: true));
+        animator.Play("walk");
+        Host.RunFor(0.5f);
+
+        animator.Play("fly");
+        animator.AddEvent("fly", 0.1f, "Hit");
+        Host.RunFor(0.25f);
+
+        Assert.Equal(2, Errors.Count(e => e.Contains("\"fly\"")));
+        Assert.Equal("walk", animator.GetCurrentAnimatorStateInfo(0).name);
+        Assert.Equal(0.75f, animator.normalizedTime, 3);
+    }
+
+    [Fact]
+    public void TheEndNotificationComesOnceForAClipThatDoesNotLoop()
+    {
+        var (animator, _) = Make(new AnimationClip("walk", 0.5f, loop: true), new AnimationClip("brake", 0.5f));
+        var ended = new List<string>();
+        animator.ClipEnded += (_, clip) => ended.Add($"{clip}@{Engine.Time.frameCount}");
+
+        animator.Play("walk");
+        Host.RunFor(2f);
+        animator.Play("brake");
+        Host.RunFor(2f);
+
+        Assert.Equal(["brake@20"], ended);
+    }
+
+    [Fact]
+    public void AddedEventsAndClearedEventsChangeWhatFires()
+    {
+        var (animator, calls) = Make(new AnimationClip("come", 1f).AddEvent(0.25f, "Hit"));
+        animator.ClearEvents("come");
+        animator.AddEvent("come", 1f, "Hit2");
+
+        animator.Play("come");
+        Host.RunFor(2f);
+
+        Assert.Equal(["Hit2@8"], calls.Calls);
+    }
+
+    [Fact]
+    public void AHandlerThatReplaysTheClipCutsTheRestOfThePass()
+    {
+        var (animator, calls) = Make(new AnimationClip("drive", 1f).AddEvent(0.5f, "Again").AddEvent(0.5f, "Hit"));
+        var restarts = 0;
+        var replayer = animator.sceneObject.AddComponent<Replayer>();
+        replayer.Replay = () =>
+        {
+            if (restarts++ == 0)
+            {
+                animator.Play("drive");
+            }
+        };
+
+        animator.Play("drive");
+        Host.RunFor(2f);
+
+        Assert.Equal(["Hit@8"], calls.Calls);
+    }
+
+    [Fact]
+    public void DestroyingTheObjectFromAnEventIsSafe()
+    {
+        var (animator, calls) = Make(new AnimationClip("walk", 0.5f, loop: true).AddEvent(0.25f, "Vanish").AddEvent(0.25f, "Hit"));
+        animator.sceneObject.AddComponent<Vanisher>();
+        animator.Play("walk");
+
+        Host.RunFor(2f);
+
+        Assert.True(animator == null);
+        Assert.Empty(calls.Calls);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void CurvesMoveTheObjectAndNamedChildrenAndRebindRestoresTheBoundPose()
+    {
+        var obj = new SceneObject("car");
+        var wheel = new SceneObject("wheel");
+        wheel.transform.SetParent(obj.transform, false);
+        wheel.transform.localScale = new Vector3(2f, 2f, 2f);
+        var clip = new AnimationClip("bounce", 1f)
+            .SetCurve(string.Empty, TransformProperty.Position, Vector3Curve.Linear(new(0f, Vector3.Zero), new(1f, new Vector3(4f, 0f, 0f))))
+            .SetCurve("wheel", TransformProperty.Scale, Vector3Curve.Smooth(new(0f, Vector3.One), new(1f, new Vector3(3f, 3f, 3f))))
+            .SetCurve("wheel", TransformProperty.Rotation, Vector3Curve.Linear(new(0f, Vector3.Zero), new(1f, new Vector3(0f, 90f, 0f))));
+        var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController("car", clip);
+
+        animator.Play("bounce");
+        Host.RunFor(0.25f);
+
+        Assert.Equal(1f, obj.transform.localPosition.X, 4);
+        Assert.Equal(1f + 2f * (0.25f * 0.25f * (3f - 0.5f)), wheel.transform.localScale.X, 4);
+        Assert.Equal(22.5f, wheel.transform.localEulerAngles.Y, 2);
+
+        animator.Rebind();
+
+        Assert.Equal(Vector3.Zero, obj.transform.localPosition);
+        Assert.Equal(new Vector3(2f, 2f, 2f), wheel.transform.localScale);
+        Assert.False(animator.isPlaying);
+    }
+
+    [Fact]
+    public void CapturedPlaybackRestoresClipTimeAndSpeed()
+    {
+        var (animator, calls) = Make(new AnimationClip("walk", 1f, loop: true), new AnimationClip("reset", 1f), new AnimationClip("gas", 2f).AddEvent(1.5f, "Hit"));
+        animator.speed = 0.5f;
+        animator.Play("gas");
+        Host.RunFor(2f);
+        var saved = animator.CapturePlayback();
+
+        animator.speed = 1f;
+        animator.Play("reset");
+        Host.RunFor(1f);
+        animator.RestorePlayback(saved);
+
+        Assert.Equal("gas", animator.GetCurrentClip()?.name);
+        Assert.Equal(0.5f, animator.normalizedTime, 4);
+        Assert.Equal(0.5f, animator.speed);
+        Host.RunFor(1f);
+        Assert.Equal(["Hit@32"], calls.Calls);
+    }
+
+    [Fact]
+    public void UnscaledModeKeepsPlayingWhileTimeIsStopped()
+    {
+        var (animator, _) = Make(new AnimationClip("spin", 1f, loop: true));
+        animator.Play("spin");
+        Engine.Time.timeScale = 0f;
+
+        Host.RunFor(0.5f);
+        Assert.Equal(0f, animator.normalizedTime);
+
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        Host.RunFor(0.5f);
+        Assert.Equal(0.5f, animator.normalizedTime, 4);
+    }
+
+    [Fact]
+    public void TheDefaultClipStartsWhenTheAnimatorIsEnabled()
+    {
+        var obj = new SceneObject("boss");
+        obj.SetActive(false);
+        var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController("boss", new AnimationClip("sit", 1f, loop: true)) { defaultClip = "sit" };
+        Assert.False(animator.isPlaying);
+
+        obj.SetActive(true);
+        Host.RunFor(0.5f);
+
+        Assert.Equal("sit", animator.GetCurrentAnimatorClipInfo(0).Single().clip.name);
+        Assert.Equal(0.5f, animator.normalizedTime, 4);
+    }
+
+    private sealed class Replayer : Behaviour
+    {
+        public Action? Replay { get; set; }
+
+        public void Again() => Replay?.Invoke();
+    }
+
+    private sealed class Vanisher : Behaviour
+    {
+        public void Vanish() => DestroyImmediate(sceneObject);
+    }
+}
