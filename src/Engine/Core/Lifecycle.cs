@@ -99,11 +99,13 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (b.enabled)
+        // A behaviour switched off before it went live (in its own Awake, say) never heard OnEnable,
+        // so it must not hear OnDisable either.
+        if (b.enabled && !b.IsLive)
         {
             GoLive(b);
         }
-        else
+        else if (!b.enabled && b.IsLive)
         {
             GoDormant(b, stopRoutines: false);
         }
