@@ -339,9 +339,19 @@ internal sealed class Lifecycle
 
         foreach (var c in obj.Components.ToArray())
         {
-            if (c is Behaviour { IsLive: true } b)
+            if (c is not Behaviour b)
+            {
+                continue;
+            }
+
+            if (b.IsLive)
             {
                 GoDormant(b, stopRoutines: true);
+            }
+            else
+            {
+                // A disabled behaviour keeps its routines, but not once its object goes inactive.
+                b.StopAllCoroutines();
             }
         }
 
