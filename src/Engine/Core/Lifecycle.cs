@@ -289,17 +289,9 @@ internal sealed class Lifecycle
 
         foreach (var obj in built)
         {
-            if (obj.IsDestroyed || !obj.activeInHierarchy)
+            if (!obj.IsDestroyed && obj.activeInHierarchy)
             {
-                continue;
-            }
-
-            foreach (var c in obj.Components.ToArray())
-            {
-                if (c is Behaviour b && !b.IsDestroyed)
-                {
-                    Activate(b);
-                }
+                ActivateComponents(obj);
             }
         }
     }
@@ -311,6 +303,20 @@ internal sealed class Lifecycle
             return;
         }
 
+        if (!ActivateComponents(obj))
+        {
+            return;
+        }
+
+        for (int i = 0; i < obj.transform.childCount; i++)
+        {
+            ActivateTree(obj.transform.GetChild(i).sceneObject);
+        }
+    }
+
+    /// <summary>Wakes the object's behaviours in order; false when one of them deactivated the object, which stops the rest.</summary>
+    private bool ActivateComponents(SceneObject obj)
+    {
         foreach (var c in obj.Components.ToArray())
         {
             if (c is Behaviour b && !b.IsDestroyed)
@@ -320,14 +326,11 @@ internal sealed class Lifecycle
 
             if (!obj.activeInHierarchy)
             {
-                return;
+                return false;
             }
         }
 
-        for (int i = 0; i < obj.transform.childCount; i++)
-        {
-            ActivateTree(obj.transform.GetChild(i).sceneObject);
-        }
+        return true;
     }
 
     private void DeactivateTree(SceneObject obj)
