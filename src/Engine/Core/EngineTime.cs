@@ -21,6 +21,8 @@ public sealed class EngineTime
 
     public float unscaledTime => (float)unscaledTimeValue;
 
+    internal double UnscaledTimeAsDouble => unscaledTimeValue;
+
     public float unscaledDeltaTime { get; private set; }
 
     public float fixedTime => (float)fixedTimeValue;
