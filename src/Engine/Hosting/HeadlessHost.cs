@@ -39,13 +39,16 @@ public sealed class HeadlessHost : IDisposable
         Step(Math.Max(0, frames));
     }
 
-    /// <summary>Runs frames until the condition holds (checked before each frame); false when the simulated timeout passed first.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds (checked before each frame); false when the simulated timeout
+    /// passed first, or when the engine is paused or quitting and so runs no frames.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds)
     {
         double limit = Engine.Time.unscaledTime + timeoutSeconds;
         while (!condition())
         {
-            if (Engine.Time.unscaledTime >= limit - 1e-6 || Engine.QuitRequested)
+            if (Engine.Time.unscaledTime >= limit - 1e-6 || Engine.QuitRequested || Engine.IsPaused)
             {
                 return false;
             }

@@ -38,7 +38,7 @@ public sealed class AppLifecycleTests : EngineTest
         Assert.Empty(Journal.Of("p"));
         Engine.SetPaused(false);
         Host.Step();
-        Assert.Equal(["OnApplicationPause(False)", "Update", "LateUpdate"], Journal.Of("p"));
+        Assert.Equal(["OnApplicationPause(False)", "FixedUpdate", "Update", "LateUpdate"], Journal.Of("p")); // one step: no paused time was stored up
         Assert.True(probe.isActiveAndEnabled);
     }
 
