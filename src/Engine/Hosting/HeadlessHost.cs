@@ -28,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames && !Engine.QuitRequested; i++)
         {
-            Engine.RunFrame(FrameSeconds);
+            RunOneFrame();
         }
     }
 
@@ -53,7 +53,7 @@ public sealed class HeadlessHost : IDisposable
                 return false;
             }
 
-            Engine.RunFrame(FrameSeconds);
+            RunOneFrame();
         }
 
         return true;
@@ -104,4 +104,14 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
+
+    /// <summary>Like a window host, runs the quit path at the end of the frame in which the game asked to quit.</summary>
+    private void RunOneFrame()
+    {
+        Engine.RunFrame(FrameSeconds);
+        if (Engine.QuitRequested)
+        {
+            Engine.Quit();
+        }
+    }
 }
