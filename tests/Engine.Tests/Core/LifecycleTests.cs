@@ -43,6 +43,8 @@ public sealed class LifecycleTests : EngineTest
         Probe? probe = null;
         void Build()
         {
+            // Outside a build the object starts inactive, so the behaviour can be switched off before it wakes;
+            // inside one nothing wakes before the build ends anyway.
             var obj = new SceneObject("p");
             obj.SetActive(inASceneBuild);
             probe = obj.AddComponent<Probe>();
@@ -158,10 +160,14 @@ public sealed class LifecycleTests : EngineTest
     [Fact]
     public void DisablingItselfInAwakeKeepsOnEnableAndOnDisableInPairs()
     {
-        Spawn<SwitchesItselfOff>("p");
+        var probe = Spawn<SwitchesItselfOff>("p");
         Host.Step();
-
         Assert.Equal(["Awake"], Journal.Of("p"));
+
+        probe.enabled = true;
+        probe.enabled = false;
+
+        Assert.Equal(["Awake", "OnEnable", "OnDisable"], Journal.Of("p"));
     }
 
     [Fact]
