@@ -15,7 +15,7 @@ internal sealed class DelayedCalls
 
     private readonly EngineTime time;
     private readonly List<PendingCall> pending = new();
-    private readonly List<PendingCall> due = new();
+    private readonly PriorityQueue<PendingCall, (double Due, long Sequence)> due = new();
     private long nextSequence;
 
     public DelayedCalls(EngineTime time) => this.time = time;
@@ -49,28 +49,29 @@ internal sealed class DelayedCalls
     public bool IsPending(Behaviour owner, string? methodName) =>
         pending.Exists(c => !c.Cancelled && ReferenceEquals(c.Owner, owner) && (methodName is null || c.Name == methodName));
 
-    /// <summary>Fires every call that is due, earliest first; a throwing call is logged and the rest go on.</summary>
+    /// <summary>
+    /// Fires every call that is due, earliest first and then in scheduling order; the repeats of a fast
+    /// repeating call take their turn among the others. A throwing call is logged and the rest go on.
+    /// </summary>
     public void RunDue()
     {
         double now = time.timeAsDouble;
-        due.Clear();
         foreach (var call in pending)
         {
             if (call.Due <= now)
             {
-                due.Add(call);
+                call.FiredThisFrame = 0;
+                due.Enqueue(call, (call.Due, call.Sequence));
             }
         }
 
-        if (due.Count == 0)
+        while (due.TryDequeue(out var call, out _))
         {
-            return;
-        }
-
-        due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var call in due)
-        {
-            Fire(call, now);
+            Fire(call);
+            if (!call.Cancelled && call.Due <= now && call.FiredThisFrame < MaxRepeatsPerFrame)
+            {
+                due.Enqueue(call, (call.Due, call.Sequence));
+            }
         }
 
         pending.RemoveAll(static c => c.Cancelled);
@@ -90,34 +91,36 @@ internal sealed class DelayedCalls
         return null;
     }
 
-    private static void Fire(PendingCall call, double now)
+    private static void Fire(PendingCall call)
     {
-        int repeats = 0;
-        while (!call.Cancelled && call.Due <= now && repeats++ < MaxRepeatsPerFrame)
+        if (call.Cancelled)
         {
-            if (call.Owner.IsDestroyed)
-            {
-                call.Cancelled = true;
-                return;
-            }
+            return;
+        }
 
-            if (call.Interval > 0f)
-            {
-                call.Due += call.Interval;
-            }
-            else
-            {
-                call.Cancelled = true;
-            }
+        if (call.Owner.IsDestroyed)
+        {
+            call.Cancelled = true;
+            return;
+        }
 
-            try
-            {
-                call.Method.Invoke(call.Owner, null);
-            }
-            catch (TargetInvocationException e)
-            {
-                Log.Exception(e.InnerException ?? e, $"delayed call {call.Owner.GetType().Name}.{call.Name}");
-            }
+        if (call.Interval > 0f)
+        {
+            call.Due += call.Interval;
+        }
+        else
+        {
+            call.Cancelled = true;
+        }
+
+        call.FiredThisFrame++;
+        try
+        {
+            call.Method.Invoke(call.Owner, null);
+        }
+        catch (TargetInvocationException e)
+        {
+            Log.Exception(e.InnerException ?? e, $"delayed call {call.Owner.GetType().Name}.{call.Name}");
         }
     }
 
@@ -136,5 +139,7 @@ internal sealed class DelayedCalls
         public long Sequence { get; } = sequence;
 
         public bool Cancelled { get; set; }
+
+        public int FiredThisFrame { get; set; }
     }
 }

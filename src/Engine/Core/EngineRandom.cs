@@ -40,7 +40,12 @@ public sealed class EngineRandom
     }
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * value;
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        // Rounding can carry min + (max - min) just past max, so the result is held to the bounds.
+        float result = minInclusive + (maxInclusive - minInclusive) * value;
+        return Math.Clamp(result, Math.Min(minInclusive, maxInclusive), Math.Max(minInclusive, maxInclusive));
+    }
 
     private uint NextUInt()
     {

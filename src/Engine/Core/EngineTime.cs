@@ -12,14 +12,18 @@ public sealed class EngineTime
     private double fixedTimeValue;
     private double levelLoadTime;
     private float timeScaleValue = 1f;
+    private float frameDelta;
 
     public float time => (float)timeValue;
 
     public double timeAsDouble => timeValue;
 
-    public float deltaTime { get; private set; }
+    /// <summary>The scaled length of this frame; inside a physics step, the fixed step.</summary>
+    public float deltaTime => inFixedTimeStep ? fixedDeltaTime : frameDelta;
 
     public float unscaledTime => (float)unscaledTimeValue;
+
+    internal double UnscaledTimeAsDouble => unscaledTimeValue;
 
     public float unscaledDeltaTime { get; private set; }
 
@@ -69,10 +73,10 @@ public sealed class EngineTime
         unscaledDeltaTime = unscaled;
         unscaledTimeValue += unscaled;
         realtimeValue += hostDelta;
-        deltaTime = unscaled * timeScaleValue;
-        timeValue += deltaTime;
-        smoothDeltaTime = smoothDeltaTime <= 0f ? deltaTime : smoothDeltaTime + (deltaTime - smoothDeltaTime) * 0.2f;
-        PhysicsAccumulator += deltaTime;
+        frameDelta = unscaled * timeScaleValue;
+        timeValue += frameDelta;
+        smoothDeltaTime = smoothDeltaTime <= 0f ? frameDelta : smoothDeltaTime + (frameDelta - smoothDeltaTime) * 0.2f;
+        PhysicsAccumulator += frameDelta;
     }
 
     internal void BeginFixedStep()
@@ -93,7 +97,7 @@ public static class Time
 
     public static float time => Clock.time;
 
-    public static float deltaTime => Clock.inFixedTimeStep ? Clock.fixedDeltaTime : Clock.deltaTime;
+    public static float deltaTime => Clock.deltaTime;
 
     public static float unscaledTime => Clock.unscaledTime;
 

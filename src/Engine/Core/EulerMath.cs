@@ -16,24 +16,29 @@ public static class EulerMath
     /// <summary>Euler angles in [0, 360) that rebuild the rotation.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) >= 0.99999f)
+        // Worked in double and read off the forward axis, so rotations that look nearly straight up or
+        // down keep their pitch instead of being snapped to the pole.
+        double length = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        double x = q.X / length, y = q.Y / length, z = q.Z / length, w = q.W / length;
+        double forwardX = 2 * (x * z + w * y);
+        double forwardY = 2 * (y * z - w * x);
+        double forwardZ = w * w + z * z - x * x - y * y;
+        double level = Math.Sqrt(forwardX * forwardX + forwardZ * forwardZ);
+        double pitch = Math.Atan2(-forwardY, level);
+        double yaw, roll;
+        if (level < 1e-7)
         {
             // Looking straight up or down: yaw and roll share one axis, so keep it all in yaw.
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = 2f * MathF.Atan2(q.Y, q.W);
-            roll = 0f;
+            yaw = 2 * Math.Atan2(y, w);
+            roll = 0;
         }
         else
         {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            yaw = Math.Atan2(forwardX, forwardZ);
+            roll = Math.Atan2(2 * (w * z + x * y), w * w + y * y - x * x - z * z);
         }
 
-        return new Vector3(Wrap(pitch * Rad2Deg), Wrap(yaw * Rad2Deg), Wrap(roll * Rad2Deg));
+        return new Vector3(Wrap((float)(pitch * Rad2Deg)), Wrap((float)(yaw * Rad2Deg)), Wrap((float)(roll * Rad2Deg)));
     }
 
     /// <summary>The rotation whose forward (+z) points along <paramref name="forward"/> with its up as close to <paramref name="up"/> as possible.</summary>

@@ -136,9 +136,10 @@ public sealed class GameEngine : IHostedEngine, IDisposable
         Screen.height = Math.Max(1, height);
     }
 
+    /// <summary>Runs one frame; a paused or quit engine runs none, so its clock stands still.</summary>
     public void RunFrame(float deltaSeconds)
     {
-        if (quitDone)
+        if (quitDone || IsPaused)
         {
             return;
         }

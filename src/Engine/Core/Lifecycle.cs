@@ -99,11 +99,13 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (b.enabled)
+        // A behaviour switched off before it went live (in its own Awake, say) never heard OnEnable,
+        // so it must not hear OnDisable either.
+        if (b.enabled && !b.IsLive)
         {
             GoLive(b);
         }
-        else
+        else if (!b.enabled && b.IsLive)
         {
             GoDormant(b, stopRoutines: false);
         }
@@ -287,17 +289,9 @@ internal sealed class Lifecycle
 
         foreach (var obj in built)
         {
-            if (obj.IsDestroyed || !obj.activeInHierarchy)
+            if (!obj.IsDestroyed && obj.activeInHierarchy)
             {
-                continue;
-            }
-
-            foreach (var c in obj.Components.ToArray())
-            {
-                if (c is Behaviour b && !b.IsDestroyed)
-                {
-                    Activate(b);
-                }
+                ActivateComponents(obj);
             }
         }
     }
@@ -309,6 +303,20 @@ internal sealed class Lifecycle
             return;
         }
 
+        if (!ActivateComponents(obj))
+        {
+            return;
+        }
+
+        for (int i = 0; i < obj.transform.childCount; i++)
+        {
+            ActivateTree(obj.transform.GetChild(i).sceneObject);
+        }
+    }
+
+    /// <summary>Wakes the object's behaviours in order; false when one of them deactivated the object, which stops the rest.</summary>
+    private bool ActivateComponents(SceneObject obj)
+    {
         foreach (var c in obj.Components.ToArray())
         {
             if (c is Behaviour b && !b.IsDestroyed)
@@ -318,14 +326,11 @@ internal sealed class Lifecycle
 
             if (!obj.activeInHierarchy)
             {
-                return;
+                return false;
             }
         }
 
-        for (int i = 0; i < obj.transform.childCount; i++)
-        {
-            ActivateTree(obj.transform.GetChild(i).sceneObject);
-        }
+        return true;
     }
 
     private void DeactivateTree(SceneObject obj)
@@ -337,9 +342,19 @@ internal sealed class Lifecycle
 
         foreach (var c in obj.Components.ToArray())
         {
-            if (c is Behaviour { IsLive: true } b)
+            if (c is not Behaviour b)
+            {
+                continue;
+            }
+
+            if (b.IsLive)
             {
                 GoDormant(b, stopRoutines: true);
+            }
+            else
+            {
+                // A disabled behaviour keeps its routines, but not once its object goes inactive.
+                b.StopAllCoroutines();
             }
         }
 

@@ -139,7 +139,7 @@ public sealed class Routine : IYieldInstruction
     {
         WaitKind.NextFrame => time.frameCount >= ReadyFrame,
         WaitKind.ScaledTime => time.frameCount >= ReadyFrame && time.timeAsDouble >= ResumeAt,
-        WaitKind.RealTime => time.frameCount >= ReadyFrame && time.realtimeSinceStartupAsDouble >= ResumeAt,
+        WaitKind.RealTime => time.frameCount >= ReadyFrame && time.UnscaledTimeAsDouble >= ResumeAt,
         WaitKind.Instruction => time.frameCount >= ReadyFrame && !SafeKeepWaiting(),
         _ => false,
     };
@@ -156,7 +156,7 @@ public sealed class Routine : IYieldInstruction
                 break;
             case WaitForSecondsRealtime w:
                 Wait = WaitKind.RealTime;
-                ResumeAt = time.realtimeSinceStartupAsDouble + w.Seconds;
+                ResumeAt = time.UnscaledTimeAsDouble + w.Seconds;
                 break;
             case WaitForEndOfFrame:
                 Wait = WaitKind.EndOfFrame;

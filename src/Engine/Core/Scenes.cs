@@ -298,19 +298,18 @@ public sealed class SceneManager
 
     private Scene Activate(string name, int index, Action<Scene> build, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single)
-        {
-            foreach (var old in loaded.ToArray())
-            {
-                Unload(old);
-            }
-        }
-
         var scene = new Scene(name, index);
+        Scene[] replaced = mode == LoadSceneMode.Single ? loaded.ToArray() : [];
         loaded.Add(scene);
         if (mode == LoadSceneMode.Single)
         {
+            // The new scene becomes active before the old ones go, so unloading them leaves no empty stand-in behind.
             activeScene = scene;
+            foreach (var old in replaced)
+            {
+                Unload(old);
+            }
+
             engine.Time.MarkLevelLoaded();
         }
 

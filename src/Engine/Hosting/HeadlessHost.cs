@@ -28,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
     {
         for (int i = 0; i < frames && !Engine.QuitRequested; i++)
         {
-            Engine.RunFrame(FrameSeconds);
+            RunOneFrame();
         }
     }
 
@@ -39,18 +39,21 @@ public sealed class HeadlessHost : IDisposable
         Step(Math.Max(0, frames));
     }
 
-    /// <summary>Runs frames until the condition holds (checked before each frame); false when the simulated timeout passed first.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds (checked before each frame); false when the simulated timeout
+    /// passed first, or when the engine is paused or quitting and so runs no frames.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds)
     {
         double limit = Engine.Time.unscaledTime + timeoutSeconds;
         while (!condition())
         {
-            if (Engine.Time.unscaledTime >= limit - 1e-6 || Engine.QuitRequested)
+            if (Engine.Time.unscaledTime >= limit - 1e-6 || Engine.QuitRequested || Engine.IsPaused)
             {
                 return false;
             }
 
-            Engine.RunFrame(FrameSeconds);
+            RunOneFrame();
         }
 
         return true;
@@ -101,4 +104,14 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
+
+    /// <summary>Like a window host, runs the quit path at the end of the frame in which the game asked to quit.</summary>
+    private void RunOneFrame()
+    {
+        Engine.RunFrame(FrameSeconds);
+        if (Engine.QuitRequested)
+        {
+            Engine.Quit();
+        }
+    }
 }
