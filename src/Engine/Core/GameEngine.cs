@@ -211,9 +211,6 @@ public sealed class GameEngine : IHostedEngine, IDisposable
             case SceneObject obj:
                 Lifecycle.DestroyObject(obj);
                 break;
-            case Transform t:
-                Lifecycle.DestroyObject(t.sceneObject);
-                break;
             case Component c:
                 Lifecycle.DestroyComponent(c);
                 break;

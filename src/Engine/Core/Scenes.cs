@@ -94,7 +94,22 @@ public sealed class AsyncOperation : IYieldInstruction
         isDone = true;
         var callbacks = completed;
         completed = null;
-        callbacks?.Invoke(this);
+        if (callbacks is null)
+        {
+            return;
+        }
+
+        foreach (Action<AsyncOperation> callback in callbacks.GetInvocationList())
+        {
+            try
+            {
+                callback(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "a load's completion callback");
+            }
+        }
     }
 }
 
@@ -142,6 +157,11 @@ public sealed class SceneManager
         if (nameByIndex.TryGetValue(buildIndex, out var existing) && existing != name)
         {
             throw new InvalidOperationException($"Build index {buildIndex} already belongs to scene \"{existing}\".");
+        }
+
+        if (byName.TryGetValue(name, out var previous))
+        {
+            nameByIndex.Remove(previous.Index);
         }
 
         byName[name] = (buildIndex, build);
@@ -325,8 +345,28 @@ public sealed class SceneManager
         }
 
         scene.isLoaded = true;
-        sceneLoaded?.Invoke(scene, mode);
+        RaiseLoaded(scene, mode);
         return scene;
+    }
+
+    private void RaiseLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (sceneLoaded is null)
+        {
+            return;
+        }
+
+        foreach (Action<Scene, LoadSceneMode> handler in sceneLoaded.GetInvocationList())
+        {
+            try
+            {
+                handler(scene, mode);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"a handler of scene {scene} loading");
+            }
+        }
     }
 
     private static void RunBuilder(Scene scene, Action<Scene> build)

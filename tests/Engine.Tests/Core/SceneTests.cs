@@ -200,4 +200,31 @@ public sealed class SceneTests : EngineTest
         Assert.Equal(1f, Engine.Time.timeSinceLevelLoad, 4);
         Assert.Equal(2f, Engine.Time.time, 4);
     }
+
+    [Fact]
+    public void AThrowingLoadHandler_IsLogged_AndTheFrameGoesOn()
+    {
+        Engine.Scenes.sceneLoaded += (_, _) => throw new InvalidOperationException("loaded handler broke");
+        var op = Engine.Scenes.LoadSceneAsync("garage")!;
+        op.Completed += _ => throw new InvalidOperationException("completion broke");
+        var late = Spawn<Probe>("late");
+        EngineObject.DontDestroyOnLoad(late);
+
+        Host.RunUntil(() => op.isDone, 1f);
+        Host.Step();
+
+        Assert.Contains(Problems, p => p.Contains("loaded handler broke"));
+        Assert.Contains(Problems, p => p.Contains("completion broke"));
+        Assert.Contains("Update", Journal.Of("garage.car"));
+    }
+
+    [Fact]
+    public void RegisteringASceneAgain_MovesItToItsNewBuildIndex()
+    {
+        Engine.Scenes.Register("garage", 5, _ => new SceneObject("garage.v2"));
+        Engine.Scenes.Register("paddock", 0, _ => new SceneObject("paddock.gate"));
+
+        Assert.Equal("paddock", Engine.Scenes.LoadScene(0)!.name);
+        Assert.Equal("garage", Engine.Scenes.LoadScene(5)!.name);
+    }
 }
