@@ -35,13 +35,21 @@ public static class AudioFileInfo
         }
 
         stream.Position = 0;
-        return Encoding.ASCII.GetString(magic) switch
+        try
         {
-            "RIFF" => ReadWav(stream),
-            "OggS" => ReadOggVorbis(stream),
-            "fLaC" => ReadFlac(stream),
-            _ => null,
-        };
+            return Encoding.ASCII.GetString(magic) switch
+            {
+                "RIFF" => ReadWav(stream),
+                "OggS" => ReadOggVorbis(stream),
+                "fLaC" => ReadFlac(stream),
+                _ => null,
+            };
+        }
+        catch (EndOfStreamException)
+        {
+            // A header cut short tells nothing.
+            return null;
+        }
     }
 
     private static double? ReadWav(Stream stream)

@@ -33,10 +33,14 @@ public sealed class RecordedVoice(int id, AudioClip clip)
 
 /// <summary>
 /// A silent backend that remembers every call and the voices still sounding. It plays when no audio
-/// device opens, and it is the double tests look at. Files that do not exist fail to load, like on a device.
+/// device opens, and it is the double tests look at. Missing files, and WAV, OGG or FLAC files whose header does not
+/// parse, fail to load as they would on a device.
 /// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
+    // Formats whose header the engine reads; a file of these that does not parse would not play on a device either.
+    private static readonly HashSet<string> HeaderReadable = new(StringComparer.OrdinalIgnoreCase) { ".wav", ".ogg", ".flac" };
+
     private readonly List<AudioCall> calls = new();
     private readonly Dictionary<int, RecordedVoice> voices = new();
     private int lastVoice;
@@ -53,13 +57,19 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public bool LoadClip(AudioClip clip)
     {
         calls.Add(new AudioCall(AudioCallKind.Load, 0, clip.name));
-        if (File.Exists(clip.FilePath))
+        if (!File.Exists(clip.FilePath))
         {
-            return true;
+            Log.Error($"Sound \"{clip.name}\" cannot be loaded: {clip.FilePath} does not exist.");
+            return false;
         }
 
-        Log.Error($"Sound \"{clip.name}\" cannot be loaded: {clip.FilePath} does not exist.");
-        return false;
+        if (HeaderReadable.Contains(Path.GetExtension(clip.FilePath)) && AudioFileInfo.ReadLength(clip.FilePath) is null)
+        {
+            Log.Error($"Sound \"{clip.name}\" cannot be loaded: {clip.FilePath} is not a readable sound file.");
+            return false;
+        }
+
+        return true;
     }
 
     public int StartVoice(AudioClip clip, float volume, float pitch, bool loop)
