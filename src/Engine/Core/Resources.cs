@@ -38,6 +38,8 @@ public sealed class Texture
 /// <summary>A sound file under the assets folder; the audio backend plays it.</summary>
 public sealed class AudioClip
 {
+    private float? lengthValue;
+
     internal AudioClip(string name, string filePath)
     {
         this.name = name;
@@ -47,6 +49,9 @@ public sealed class AudioClip
     public string name { get; }
 
     public string FilePath { get; }
+
+    /// <summary>Seconds of sound, read once from the file header (WAV, OGG, FLAC); 0 when it cannot be told.</summary>
+    public float length => lengthValue ??= (float)(Audio.AudioFileInfo.ReadLength(FilePath) ?? 0.0);
 }
 
 /// <summary>
