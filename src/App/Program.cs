@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Audio;
 using Engine.RaylibBackend;
+using Engine.RaylibBackend.Audio;
 using Engine.Storage;
 using Marvek.Desktop;
 using Marvek.UI;
@@ -39,13 +41,29 @@ catch (StoreUnavailableException e)
 
 static int WindowRun(GameEngine engine, Options options)
 {
-    var host = new RaylibHost(engine, new RaylibHostOptions
+    // Without a sound device the game stays on the silent backend.
+    var audio = RaylibAudioBackend.TryOpen(message => Log.Warning(message));
+    if (audio is not null)
     {
-        Title = GameScenes.Title,
-        Frames = options.Frames ?? FramesFor(options.Seconds, engine.TargetFrameRate),
-        ScreenshotPath = options.Screenshot,
-    }, message => Log.Info(message));
-    return host.Run();
+        AudioSystem.For(engine).Backend = audio;
+    }
+
+    try
+    {
+        var host = new RaylibHost(engine, new RaylibHostOptions
+        {
+            Title = GameScenes.Title,
+            Frames = options.Frames ?? FramesFor(options.Seconds, engine.TargetFrameRate),
+            ScreenshotPath = options.Screenshot,
+        }, message => Log.Info(message));
+        return host.Run();
+    }
+    finally
+    {
+        // Sources stop their voices while the device is still open, then the device closes.
+        engine.Dispose();
+        audio?.Dispose();
+    }
 }
 
 static int? FramesFor(float? seconds, int fps) => seconds is { } s ? Math.Max(1, (int)Math.Ceiling(s * Math.Max(1, fps))) : null;

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Hosting;
 using Engine.Rendering;
 using Library;
@@ -28,5 +29,8 @@ public sealed class StartSceneTests
         Assert.True(drawing.Meshes.Count > 20);
         Assert.Contains(drawing.Ui, d => d.Kind == UiDrawKind.Text && d.Text == GameScenes.Title);
         Assert.True((car.transform.position - before).Length() > 1f, "the practice car should drive round the track");
+        var backend = Assert.IsType<RecordingAudioBackend>(AudioSystem.For(host.Engine).Backend);
+        var music = Assert.Single(backend.Voices);
+        Assert.True(music.Loop);
     }
 }

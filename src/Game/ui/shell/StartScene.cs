@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 
 namespace Marvek.UI;
@@ -22,6 +23,16 @@ public static class GameScenes
         BuildLight();
         BuildYard();
         BuildTitle();
+        BuildMusic();
+    }
+
+    private static void BuildMusic()
+    {
+        var source = new SceneObject("Music").AddComponent<AudioSource>();
+        source.clip = GameEngine.RequireCurrent().Resources.Load<AudioClip>("audios/ui/bgm");
+        source.loop = true;
+        source.volume = 0.6f;
+        source.playOnAwake = true;
     }
 
     private static void BuildCamera()
