@@ -58,9 +58,9 @@ public static class EaseFunctions
 
     private const float HalfPi = MathF.PI / 2f;
 
-    /// <param name="overshootOrAmplitude">Back: the overshoot; elastic: the amplitude; ignored by the others.</param>
-    /// <param name="period">Elastic: the period; ignored by the others.</param>
-    public static float Evaluate(Ease ease, float t, float overshootOrAmplitude = DefaultOvershoot, float period = DefaultPeriod)
+    /// <param name="overshootOrAmplitude">Back: the overshoot; elastic: the amplitude; ignored by the others. Null: the kind's default.</param>
+    /// <param name="period">Elastic: the period; ignored by the others. Null: the default.</param>
+    public static float Evaluate(Ease ease, float t, float? overshootOrAmplitude = null, float? period = null)
     {
         if (float.IsNaN(t) || t <= 0f)
         {
@@ -72,6 +72,13 @@ public static class EaseFunctions
             return 1f;
         }
 
+        return Shape(ease, t, overshootOrAmplitude, period ?? DefaultPeriod);
+    }
+
+    private static float Shape(Ease ease, float t, float? overshootOrAmplitude, float period)
+    {
+        float overshoot = overshootOrAmplitude ?? DefaultOvershoot;
+        float amplitude = overshootOrAmplitude ?? DefaultAmplitude;
         return ease switch
         {
             Ease.InSine => 1f - MathF.Cos(t * HalfPi),
@@ -95,16 +102,16 @@ public static class EaseFunctions
             Ease.InCirc => InCirc(t),
             Ease.OutCirc => Out(InCirc, t),
             Ease.InOutCirc => InOut(InCirc, t),
-            Ease.InElastic => InElastic(t, overshootOrAmplitude, period),
-            Ease.OutElastic => 1f - InElastic(1f - t, overshootOrAmplitude, period),
+            Ease.InElastic => InElastic(t, amplitude, period),
+            Ease.OutElastic => 1f - InElastic(1f - t, amplitude, period),
             Ease.InOutElastic => t < 0.5f
-                ? 0.5f * InElastic(2f * t, overshootOrAmplitude, period)
-                : 1f - 0.5f * InElastic(2f - 2f * t, overshootOrAmplitude, period),
-            Ease.InBack => InBack(t, overshootOrAmplitude),
-            Ease.OutBack => 1f - InBack(1f - t, overshootOrAmplitude),
+                ? 0.5f * InElastic(2f * t, amplitude, period)
+                : 1f - 0.5f * InElastic(2f - 2f * t, amplitude, period),
+            Ease.InBack => InBack(t, overshoot),
+            Ease.OutBack => 1f - InBack(1f - t, overshoot),
             Ease.InOutBack => t < 0.5f
-                ? 0.5f * InBack(2f * t, overshootOrAmplitude * 1.525f)
-                : 1f - 0.5f * InBack(2f - 2f * t, overshootOrAmplitude * 1.525f),
+                ? 0.5f * InBack(2f * t, overshoot * 1.525f)
+                : 1f - 0.5f * InBack(2f - 2f * t, overshoot * 1.525f),
             Ease.InBounce => 1f - OutBounce(1f - t),
             Ease.OutBounce => OutBounce(t),
             Ease.InOutBounce => t < 0.5f ? 0.5f * (1f - OutBounce(1f - 2f * t)) : 0.5f + 0.5f * OutBounce(2f * t - 1f),

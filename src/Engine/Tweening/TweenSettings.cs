@@ -112,8 +112,8 @@ public static class TweenSettings
 
         tween.ease = ease;
         tween.customEase = null;
-        tween.overshootOrAmplitude = overshootOrAmplitude ?? EaseFunctions.DefaultOvershoot;
-        tween.period = period ?? EaseFunctions.DefaultPeriod;
+        tween.overshootOrAmplitude = overshootOrAmplitude;
+        tween.period = period;
         return tween;
     }
 

@@ -15,9 +15,10 @@ public abstract class Tweener : Tween
     public Ease ease { get; internal set; }
 
     /// <summary>Overshoot of the back kinds, amplitude of the elastic kinds.</summary>
-    public float overshootOrAmplitude { get; internal set; } = EaseFunctions.DefaultOvershoot;
+    /// <summary>Null: the kind's own default.</summary>
+    public float? overshootOrAmplitude { get; internal set; }
 
-    public float period { get; internal set; } = EaseFunctions.DefaultPeriod;
+    public float? period { get; internal set; }
 
     /// <summary>A curve of our own in place of <see cref="ease"/>, mapping 0..1 to eased progress.</summary>
     public Func<float, float>? customEase { get; internal set; }
