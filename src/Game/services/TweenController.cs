@@ -146,14 +146,14 @@ public sealed class TweenController : Behaviour
     public void To(float target, float value, float duration, Action? callback, Ease ease)
     {
         float copy = target;
-        Finish(Tweens.To(() => copy, v => copy = v, value, duration), callback, ease);
+        Finish(Manager.To(() => copy, v => copy = v, value, duration), callback, ease);
     }
 
     /// <summary>The same as <see cref="To"/> for a double.</summary>
     public void ToDouble(double target, double value, float duration, Action? callback, Ease ease)
     {
         double copy = target;
-        Finish(Tweens.To(() => copy, v => copy = v, value, duration), callback, ease);
+        Finish(Manager.To(() => copy, v => copy = v, value, duration), callback, ease);
     }
 
     /// <summary>Pauses every tween whose target or id is the object.</summary>
@@ -161,7 +161,7 @@ public sealed class TweenController : Behaviour
     {
         if (Present(target, nameof(Pause)))
         {
-            Tweens.Pause(target);
+            Manager.Pause(target);
         }
     }
 
@@ -169,7 +169,7 @@ public sealed class TweenController : Behaviour
     {
         if (Present(target, nameof(Play)))
         {
-            Tweens.Play(target);
+            Manager.Play(target);
         }
     }
 
@@ -178,22 +178,22 @@ public sealed class TweenController : Behaviour
     {
         if (Present(target, nameof(Kill)))
         {
-            Tweens.Kill(target, complete);
+            Manager.Kill(target, complete);
         }
     }
 
-    public void KillAll(bool complete) => Tweens.KillAll(complete);
+    public void KillAll(bool complete) => Manager.KillAll(complete);
 
     /// <summary>Kills every tween; with <paramref name="destroy"/> the library starts afresh on next use.</summary>
-    public void Clear(bool destroy) => Tweens.Clear(destroy);
+    public void Clear(bool destroy) => Manager.Clear(destroy);
 
-    public void ClearCachedTweens() => Tweens.TrimStorage();
+    public void ClearCachedTweens() => Manager.TrimStorage();
 
-    public void ReturnPauseTweens() => Tweens.PausedTweens();
+    public void ReturnPauseTweens() => Manager.PausedTweens();
 
-    public void ReturnPlayingTweens() => Tweens.PlayingTweens();
+    public void ReturnPlayingTweens() => Manager.PlayingTweens();
 
-    private TweenManager Tweens => TweenManager.For(Engine);
+    private TweenManager Manager => TweenManager.For(Engine);
 
     private static void Finish(Tweener tween, Action? callback, Ease ease) => tween.SetEase(ease).OnComplete(callback);
 
