@@ -11,7 +11,8 @@ internal sealed class BootedApp : IDisposable
     public BootedApp()
     {
         Log.EchoLevel = null;
-        Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, PersistentDataPath = Path.Combine(Path.GetTempPath(), "marvek-tests") });
+        DataFolder = Directory.CreateTempSubdirectory("marvek-tests-").FullName;
+        Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, PersistentDataPath = DataFolder });
         Host.Engine.Scenes.Register("Boot", 0, _ => new SceneObject("Boot").AddComponent<FrameworkBoot>());
         Host.Engine.Scenes.LoadScene("Boot");
         Application = App.Instance ?? throw new InvalidOperationException("The boot object did not publish the application.");
@@ -19,7 +20,14 @@ internal sealed class BootedApp : IDisposable
 
     public HeadlessHost Host { get; }
 
+    /// <summary>A fresh persistent data folder (and so an empty store) for each booted app.</summary>
+    public string DataFolder { get; }
+
     public Library.Application Application { get; }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Directory.Delete(DataFolder, recursive: true);
+    }
 }
