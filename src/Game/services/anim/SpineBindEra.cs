@@ -46,7 +46,7 @@ public sealed class SpineBindEra : Behaviour
     /// <summary>Puts the current language's data on the graphic (other languages keep what it has) and restarts it.</summary>
     public void Refresh()
     {
-        if (skeletonGraphic is null)
+        if (skeletonGraphic == null)
         {
             return;
         }
