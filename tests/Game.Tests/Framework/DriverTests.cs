@@ -190,6 +190,16 @@ public sealed class DriverTests : IDisposable
         Assert.Contains("update:s", log);
     }
 
+    [Fact]
+    public void ASecondBootObject_IsDestroyed_AndKeepsTheFirstApplication()
+    {
+        new SceneObject("Second Boot").AddComponent<Marvek.UI.FrameworkBoot>();
+        app.Host.Step();
+
+        Assert.Same(Driver, App.Instance);
+        Assert.Null(app.Host.Engine.Scenes.activeScene.GetRootObjects().FirstOrDefault(o => o.name == "Second Boot"));
+    }
+
     private static void PostFromWorker(Library.Application target, params Action[] actions)
     {
         var worker = new Thread(() =>

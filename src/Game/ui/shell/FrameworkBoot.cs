@@ -1,17 +1,17 @@
-using Engine;
 using Library;
 
 namespace Marvek.UI;
 
 /// <summary>
-/// The boot object: when it wakes it names its object "FirstCanvas", creates the one application object on
-/// that object and publishes it through <see cref="App.Instance"/>. Its object survives every scene load.
+/// The boot object: the one instance names its object "FirstCanvas", creates the application object on that
+/// object and publishes it through <see cref="App.Instance"/>. Its object survives every scene load; a second
+/// boot object is destroyed before it can replace the application.
 /// </summary>
-public sealed class FrameworkBoot : Behaviour
+public sealed class FrameworkBoot : BaseISingleton<FrameworkBoot>
 {
     public const string ObjectName = "FirstCanvas";
 
-    public override void Awake()
+    public override void Init()
     {
         sceneObject.name = ObjectName;
         App.Instance = new Library.Application(this);
