@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine;
-using Engine.Audio;
 using Engine.Rendering;
 
 namespace Marvek.UI;
@@ -28,11 +27,9 @@ public static class GameScenes
 
     private static void BuildMusic()
     {
-        var source = new SceneObject("Music").AddComponent<AudioSource>();
-        source.clip = GameEngine.RequireCurrent().Resources.Load<AudioClip>("audios/ui/bgm");
-        source.loop = true;
-        source.volume = 0.6f;
-        source.playOnAwake = true;
+        var obj = new SceneObject("AudioManager");
+        AudioSetup.Place(obj);
+        obj.AddComponent<YardMusic>();
     }
 
     private static void BuildCamera()
@@ -129,5 +126,18 @@ public sealed class CircuitDriver : Behaviour
         var heading = new Vector3(-RadiusX * MathF.Sin(a), 0, RadiusZ * MathF.Cos(a));
         transform.position = position;
         transform.rotation = EulerMath.LookRotation(heading, Vector3.UnitY);
+    }
+}
+
+/// <summary>Starts the music loop once the sound service is up.</summary>
+public sealed class YardMusic : Behaviour
+{
+    public override void Start()
+    {
+        var audio = AudioManager.Instance;
+        if (audio is not null)
+        {
+            audio.PlayBGM(audio.preLoadedClip[(int)SoundType.BGM], false);
+        }
     }
 }
