@@ -26,6 +26,14 @@ public sealed class DataManager : Behaviour
 
     public override void Awake() => instance = this;
 
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
     /// <summary>Loads and decodes the tables, then lets the model root build its lookups and managers.</summary>
     /// <exception cref="LocalDataException">The resource is missing or is not a JSON object.</exception>
     public void Init()
