@@ -127,7 +127,7 @@ public sealed class LookupTests : IDisposable
         Assert.Equal("9", fx.Config.GetConsume(1013, 1)!.currencyNumber);
 
         Assert.Null(fx.Config.GetConsume(10, 13));
-        Assert.Equal(["找不到id为10subld为13的消耗表数据，请检查配表"], fx.DebugLines);
+        Assert.Equal(["找不到id为10subld为13的消耗表数据，请检查配表"], fx.DebugLines.Where(l => l.StartsWith("找不到", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -185,7 +185,7 @@ public sealed class LookupTests : IDisposable
 
         Assert.Null(fx.Config.GetBaseBoxByLvid(2));
         Assert.Null(fx.Config.GetBaseBoxByLvid(-1));
-        Assert.Equal(["未找到轮盘数据，id：2", "未找到轮盘数据，id：-1"], fx.DebugLines);
+        Assert.Equal(["未找到轮盘数据，id：2", "未找到轮盘数据，id：-1"], fx.DebugLines.Where(l => l.StartsWith("未找到", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -77,7 +77,7 @@ public sealed class RowClassTests
         }
 
         Assert.Equal(columns.Select(c => c[0]).Order(), type.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).Order());
-        Assert.Empty(fx.DebugLines);
+        Assert.DoesNotContain(fx.DebugLines, l => l.StartsWith("UnCorrect format", StringComparison.Ordinal) || l == "field is less than property");
     }
 
     private static object Marker(string kind, int column) => kind switch

@@ -57,7 +57,7 @@ internal sealed class TableFixture : IDisposable
 
     public string AssetsFolder => assets;
 
-    /// <summary>The lines written through the debug collector's own calls (format errors, surplus columns).</summary>
+    /// <summary>The debug collector's lines; once a collector component has started anywhere, engine log lines are among them.</summary>
     public string[] DebugLines => DebugController.debugText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     public ConfigDataManager Config => Root.configDataManager ?? throw new InvalidOperationException("The lookups were not built.");
