@@ -48,12 +48,6 @@ public sealed class ConfigDataManager : IDisposable
     public List<Buff> baseBuffList = new();
     public Dictionary<int, Buff> buffDic = new();
 
-    /// <summary>
-    /// The current text language (0 simplified Chinese, 1 traditional Chinese, 2 English). The school's
-    /// world root points this at its language setting; until then it is 0.
-    /// </summary>
-    public static Func<int> LanguageType { get; set; } = () => 0;
-
     /// <summary>Fills every list and map from the loader, then raises <see cref="GEventType.ConfigInitOK"/>.</summary>
     public void Init()
     {
@@ -146,7 +140,7 @@ public sealed class ConfigDataManager : IDisposable
             return string.Empty;
         }
 
-        int language = LanguageType();
+        int language = (int)GameControl.LanguageType;
         switch (language)
         {
             case 2:

@@ -31,7 +31,7 @@ public sealed class LookupTests : IDisposable
 
     public void Dispose()
     {
-        ConfigDataManager.LanguageType = () => 0;
+        GameControl.LanguageType = LanguageEnum.SimplifiedChinese;
         fx.Dispose();
     }
 
@@ -137,7 +137,7 @@ public sealed class LookupTests : IDisposable
     [InlineData(3, "", "Multilingual has not match Language type = 3")]
     public void ALanguageText_FollowsTheCurrentLanguage(int language, string text, string? error)
     {
-        ConfigDataManager.LanguageType = () => language;
+        GameControl.LanguageType = (LanguageEnum)language;
         fx.Errors.Clear();
 
         Assert.Equal(text, fx.Config.GetLanguageById(8));
