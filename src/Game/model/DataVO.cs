@@ -6,7 +6,7 @@ namespace Marvek.Model;
 /// The root of the data model: owns the design-table lookups, and is how the rest of the game reaches them
 /// (<c>DataVO.instance.configDataManager</c>). The newest root is the current one.
 /// </summary>
-public sealed class DataVO
+public sealed partial class DataVO
 {
     public DataVO()
     {
