@@ -6,7 +6,12 @@ public static class Content
     public static Tables Build()
     {
         var t = new Tables();
+        SystemTexts.Build(t);
         Buildings.Build(t);
+        Roles.Build(t);
+        Tuning.Build(t);
+        Progress.Build(t);
+        Events.Build(t);
         return t;
     }
 }
