@@ -22,9 +22,6 @@ internal sealed class RewardedVideoOverlay : IUiDrawSource
     /// <summary>Above every game UI source.</summary>
     public const int DrawOrder = int.MaxValue - 1000;
 
-    public const string SkipLabel = "Skip";
-    public const string CloseLabel = "Close";
-
     private static readonly Color Dim = new(0f, 0f, 0f, 0.88f);
     private static readonly Color Panel = new(0.16f, 0.18f, 0.24f);
     private static readonly Color ButtonFace = new(0.3f, 0.32f, 0.38f);
@@ -111,10 +108,10 @@ internal sealed class RewardedVideoOverlay : IUiDrawSource
         into.Add(Label(new ScreenRect(video.X, video.Y + video.Height * 0.3f, video.Width, 40f), "Rewarded video", 30f));
         into.Add(Label(new ScreenRect(video.X, video.Y + video.Height * 0.3f + 44f, video.Width, 28f), Placement, 18f));
         into.Add(Label(new ScreenRect(0, video.Y + video.Height + 16f, screen.width, 32f), CountdownText(), 24f));
-        AddButton(into, SkipRect, ButtonFace, SkipLabel);
+        AddButton(into, SkipRect, ButtonFace, RewardedVideoSimulator.SkipLabel);
         if (Finished)
         {
-            AddButton(into, CloseRect, CloseFace, CloseLabel);
+            AddButton(into, CloseRect, CloseFace, RewardedVideoSimulator.CloseLabel);
         }
     }
 

@@ -17,6 +17,10 @@ public sealed class RewardedVideoSimulator
 {
     public const string DefaultPlacement = "DefaultRewardedVideo";
 
+    /// <summary>The texts of the overlay's buttons, for hosts and tests that look for them in the draw list.</summary>
+    public const string SkipLabel = "Skip";
+    public const string CloseLabel = "Close";
+
     private static readonly ConditionalWeakTable<GameEngine, RewardedVideoSimulator> Simulators = new();
 
     private readonly GameEngine engine;
