@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine.Platform;
+
+/// <summary>Writes property values as JSON: numbers in invariant form, texts, flags, dates, lists and maps.</summary>
+internal static class AnalyticsJson
+{
+    public static void WriteProperties(Utf8JsonWriter writer, IEnumerable<KeyValuePair<string, object?>> properties)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, value) in properties)
+        {
+            writer.WritePropertyName(key);
+            WriteValue(writer, key, value);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, string key, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                break;
+            case string s:
+                writer.WriteStringValue(s);
+                break;
+            case bool b:
+                writer.WriteBooleanValue(b);
+                break;
+            case double or float:
+                WriteFloating(writer, key, Convert.ToDouble(value, CultureInfo.InvariantCulture));
+                break;
+            case int or long or short or byte or sbyte or uint or ushort:
+                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case ulong u:
+                writer.WriteNumberValue(u);
+                break;
+            case decimal m:
+                writer.WriteNumberValue(m);
+                break;
+            case DateTime t:
+                writer.WriteStringValue(t.Kind == DateTimeKind.Local ? t.ToUniversalTime() : t);
+                break;
+            case DateTimeOffset t:
+                writer.WriteStringValue(t.ToUniversalTime());
+                break;
+            case Enum e:
+                writer.WriteStringValue(e.ToString());
+                break;
+            case IDictionary map:
+                WriteMap(writer, key, map);
+                break;
+            case IEnumerable list:
+                writer.WriteStartArray();
+                foreach (object? item in list)
+                {
+                    WriteValue(writer, key, item);
+                }
+
+                writer.WriteEndArray();
+                break;
+            default:
+                WriteObject(writer, key, value);
+                break;
+        }
+    }
+
+    private static void WriteFloating(Utf8JsonWriter writer, string key, double d)
+    {
+        if (double.IsFinite(d))
+        {
+            writer.WriteNumberValue(d);
+            return;
+        }
+
+        Log.Error($"Analytics: property \"{key}\" is {d.ToString(CultureInfo.InvariantCulture)}, which JSON cannot hold; written as null.");
+        writer.WriteNullValue();
+    }
+
+    private static void WriteMap(Utf8JsonWriter writer, string key, IDictionary map)
+    {
+        writer.WriteStartObject();
+        foreach (DictionaryEntry entry in map)
+        {
+            string name = Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? string.Empty;
+            writer.WritePropertyName(name);
+            WriteValue(writer, $"{key}.{name}", entry.Value);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    // Game records (a building model, say) go out with their public properties.
+    private static void WriteObject(Utf8JsonWriter writer, string key, object value)
+    {
+        try
+        {
+            writer.WriteRawValue(JsonSerializer.SerializeToUtf8Bytes(value, value.GetType()));
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Log.Error($"Analytics: property \"{key}\" ({value.GetType().Name}) cannot be written as JSON ({e.Message}); its text is sent instead.");
+            writer.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+        }
+    }
+}

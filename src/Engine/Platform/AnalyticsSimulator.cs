@@ -1,0 +1,266 @@
+using System.Buffers;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+
+namespace Engine.Platform;
+
+/// <summary>The automatic events <see cref="AnalyticsSimulator.EnableAutoTrack"/> can switch on.</summary>
+[Flags]
+public enum AutoTrackEvents
+{
+    None = 0,
+
+    /// <summary>"app_install", once, in the run that first created the device's distinct id.</summary>
+    AppInstall = 1,
+
+    /// <summary>"app_start" once per run when switched on, and again on every resume from pause.</summary>
+    AppStart = 2,
+
+    /// <summary>"app_end" on every pause and at quit.</summary>
+    AppEnd = 4,
+
+    All = AppInstall | AppStart | AppEnd,
+}
+
+/// <summary>Computes properties added to every event at the moment it is tracked.</summary>
+public interface IDynamicSuperProperties
+{
+    IReadOnlyDictionary<string, object> GetDynamicSuperProperties();
+}
+
+/// <summary>
+/// A local stand-in for an event-analytics SDK. Every event and user operation becomes one JSON line in
+/// analytics.jsonl in the data folder: type, event name, time (ISO-8601 UTC), distinct id, account id and
+/// properties. An event's properties are its own over the dynamic super properties over the super
+/// properties (the event wins a shared key). Lines are built on the calling thread and written by a
+/// background writer; <see cref="Flush"/> waits for it.
+/// </summary>
+public sealed class AnalyticsSimulator
+{
+    public const string FileName = "analytics.jsonl";
+    public const string DistinctIdFile = "analytics-distinct.id";
+
+    private static readonly ConditionalWeakTable<GameEngine, AnalyticsSimulator> Simulators = new();
+
+    private readonly AnalyticsWriter writer;
+    private readonly Dictionary<string, object?> superProperties = new(StringComparer.Ordinal);
+    private readonly bool installedThisRun;
+    private IDynamicSuperProperties? dynamicProperties;
+    private AutoTrackEvents autoTrack;
+    private bool installTracked;
+    private bool startTracked;
+
+    private AnalyticsSimulator(GameEngine engine)
+    {
+        string folder = engine.Application.persistentDataPath;
+        writer = new AnalyticsWriter(Path.Combine(folder, FileName));
+        DistinctId = LocalId.LoadOrCreate(folder, DistinctIdFile, out installedThisRun);
+        AnalyticsLifecycle.Attach(engine, this);
+    }
+
+    /// <summary>This device's id, kept in the data folder across runs.</summary>
+    public string DistinctId { get; }
+
+    /// <summary>The logged-in account, or null.</summary>
+    public string? AccountId { get; private set; }
+
+    public string FilePath => writer.Path;
+
+    public static AnalyticsSimulator For(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Simulators.GetValue(engine, static e => new AnalyticsSimulator(e));
+    }
+
+    public void Login(string? accountId)
+    {
+        if (string.IsNullOrWhiteSpace(accountId))
+        {
+            Log.Error("Analytics: Login needs a non-empty account id; ignored.");
+            return;
+        }
+
+        AccountId = accountId;
+    }
+
+    public void Logout() => AccountId = null;
+
+    public void Track(string? eventName, IReadOnlyDictionary<string, object>? properties = null)
+    {
+        if (string.IsNullOrWhiteSpace(eventName))
+        {
+            Log.Error("Analytics: Track needs an event name; the event is dropped.");
+            return;
+        }
+
+        var merged = new Dictionary<string, object?>(superProperties, StringComparer.Ordinal);
+        Merge(merged, DynamicProperties());
+        Merge(merged, properties);
+        Write("track", eventName, merged);
+    }
+
+    public void UserSet(IReadOnlyDictionary<string, object>? properties) => WriteUserOperation("user_set", properties);
+
+    public void UserSetOnce(IReadOnlyDictionary<string, object>? properties) => WriteUserOperation("user_set_once", properties);
+
+    /// <summary>Adds numbers to user properties; a value that is not a number is logged and left out.</summary>
+    public void UserAdd(IReadOnlyDictionary<string, object>? properties)
+    {
+        if (!Require(properties, "UserAdd"))
+        {
+            return;
+        }
+
+        var numbers = properties.Where(static p => IsNumber(p.Value)).ToDictionary(static p => p.Key, static p => (object?)p.Value, StringComparer.Ordinal);
+        foreach (var key in properties.Keys.Where(k => !numbers.ContainsKey(k)))
+        {
+            Log.Error($"Analytics: UserAdd of \"{key}\" needs a number; that property is left out.");
+        }
+
+        if (numbers.Count > 0)
+        {
+            Write("user_add", null, numbers);
+        }
+    }
+
+    /// <summary>Adds to (and overrides keys of) the properties sent with every event.</summary>
+    public void SetSuperProperties(IReadOnlyDictionary<string, object>? properties)
+    {
+        if (Require(properties, "SetSuperProperties"))
+        {
+            Merge(superProperties, properties);
+        }
+    }
+
+    /// <summary>Replaces the provider asked at every event; null removes it.</summary>
+    public void SetDynamicSuperProperties(IDynamicSuperProperties? provider) => dynamicProperties = provider;
+
+    /// <summary>Switches automatic events on (adding to those already on); calling it again is harmless.</summary>
+    public void EnableAutoTrack(AutoTrackEvents events)
+    {
+        autoTrack |= events;
+        if (autoTrack.HasFlag(AutoTrackEvents.AppInstall) && installedThisRun && !installTracked)
+        {
+            installTracked = true;
+            Track("app_install");
+        }
+
+        if (autoTrack.HasFlag(AutoTrackEvents.AppStart) && !startTracked)
+        {
+            startTracked = true;
+            Track("app_start");
+        }
+    }
+
+    /// <summary>Waits until every line queued so far is written (or dropped by a failing disk).</summary>
+    public void Flush() => writer.Flush();
+
+    internal void OnPause(bool paused)
+    {
+        var wanted = paused ? AutoTrackEvents.AppEnd : AutoTrackEvents.AppStart;
+        if (autoTrack.HasFlag(wanted))
+        {
+            Track(paused ? "app_end" : "app_start");
+        }
+    }
+
+    internal void OnQuit()
+    {
+        if (autoTrack.HasFlag(AutoTrackEvents.AppEnd))
+        {
+            Track("app_end");
+        }
+
+        Flush();
+    }
+
+    private static bool IsNumber(object? value) =>
+        value is int or long or short or byte or sbyte or uint or ushort or ulong or float or double or decimal;
+
+    private static void Merge(Dictionary<string, object?> into, IReadOnlyDictionary<string, object>? from)
+    {
+        if (from is null)
+        {
+            return;
+        }
+
+        foreach (var (key, value) in from)
+        {
+            into[key] = value;
+        }
+    }
+
+    private static bool Require([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] IReadOnlyDictionary<string, object>? properties, string call)
+    {
+        if (properties is not null)
+        {
+            return true;
+        }
+
+        Log.Error($"Analytics: {call} needs a property map; nothing sent.");
+        return false;
+    }
+
+    private IReadOnlyDictionary<string, object>? DynamicProperties()
+    {
+        try
+        {
+            return dynamicProperties?.GetDynamicSuperProperties();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "analytics dynamic super properties (the event goes out without them)");
+            return null;
+        }
+    }
+
+    private void WriteUserOperation(string type, IReadOnlyDictionary<string, object>? properties)
+    {
+        if (Require(properties, type))
+        {
+            Write(type, null, properties.ToDictionary(static p => p.Key, static p => (object?)p.Value, StringComparer.Ordinal));
+        }
+    }
+
+    private void Write(string type, string? eventName, Dictionary<string, object?> properties)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("type", type);
+            if (eventName is not null)
+            {
+                json.WriteString("event", eventName);
+            }
+
+            json.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("distinct_id", DistinctId);
+            json.WriteString("account_id", AccountId);
+            json.WritePropertyName("properties");
+            AnalyticsJson.WriteProperties(json, properties);
+            json.WriteEndObject();
+        }
+
+        writer.Enqueue(Encoding.UTF8.GetString(buffer.WrittenSpan));
+    }
+}
+
+/// <summary>Hears the engine's pause and quit for the analytics simulator; lives on a hidden persistent object.</summary>
+internal sealed class AnalyticsLifecycle : Behaviour
+{
+    private AnalyticsSimulator? owner;
+
+    public static void Attach(GameEngine engine, AnalyticsSimulator analytics)
+    {
+        var host = new SceneObject(engine, "[Analytics]");
+        EngineObject.DontDestroyOnLoad(host);
+        host.AddComponent<AnalyticsLifecycle>().owner = analytics;
+    }
+
+    public override void OnApplicationPause(bool paused) => owner?.OnPause(paused);
+
+    public override void OnApplicationQuit() => owner?.OnQuit();
+}
