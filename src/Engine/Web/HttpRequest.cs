@@ -94,8 +94,8 @@ public sealed class HttpRequest
     {
         if (operation is null)
         {
-            var exchange = ExchangeAsync();
-            operation = new WebRequestOperation(this, exchange);
+            operation = new WebRequestOperation(this);
+            _ = ExchangeAsync();
         }
 
         return operation;
@@ -120,7 +120,7 @@ public sealed class HttpRequest
         }
         catch (Exception e)
         {
-            // Whatever ends the exchange is the request's error; the operation itself never faults.
+            // Whatever ends the exchange is the request's error; nothing waits on the task itself.
             result = new Result(true, e.Message, 0);
         }
     }

@@ -1,20 +1,13 @@
 namespace Engine.Web;
 
-/// <summary>A web request on its way. Routines can yield it; code outside routines can wait on <see cref="Completion"/>.</summary>
+/// <summary>A web request on its way. Routines can yield it to wait until the request is done.</summary>
 public sealed class WebRequestOperation : IYieldInstruction
 {
-    internal WebRequestOperation(HttpRequest request, Task completion)
-    {
-        webRequest = request;
-        Completion = completion;
-    }
+    internal WebRequestOperation(HttpRequest request) => webRequest = request;
 
     public HttpRequest webRequest { get; }
 
     public bool isDone => webRequest.isDone;
-
-    /// <summary>Finishes when the request is done; it never faults, failures are on the request.</summary>
-    public Task Completion { get; }
 
     bool IYieldInstruction.KeepWaiting => !isDone;
 }

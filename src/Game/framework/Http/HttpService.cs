@@ -35,6 +35,9 @@ public sealed class HttpService : IDisposable
 
     public IPanelDispatcher? dispatcher { get; set; }
 
+    /// <summary>The request objects whose answers are awaited.</summary>
+    internal IEnumerable<object> PendingRequests => callbackQueue.Keys;
+
     public void SetBaseUrl(string url) => (http as IConnector)?.SetConfig(Config(url, "application/x-gold", "application/x-gold"));
 
     /// <summary>

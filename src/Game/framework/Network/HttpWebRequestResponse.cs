@@ -27,7 +27,6 @@ public sealed class HttpWebRequestResponse : IEnumerator
     private int responseCode;
     private byte[]? responseBytes;
     private List<byte>? responseLst;
-    private Task completion = Task.CompletedTask;
 
     public HttpWebRequestResponse(HttpRequestMessage webRequest)
     {
@@ -51,9 +50,6 @@ public sealed class HttpWebRequestResponse : IEnumerator
 
     object IEnumerator.Current => 0;
 
-    /// <summary>Finishes when the exchange is over; it never faults.</summary>
-    internal Task Completion => completion;
-
     /// <summary>The body to write; the request's content headers are set on it afterwards.</summary>
     public void SetRequestBytes(byte[] bytes) => webRequest.Content = new ByteArrayContent(bytes ?? throw new ArgumentNullException(nameof(bytes)));
 
@@ -64,7 +60,7 @@ public sealed class HttpWebRequestResponse : IEnumerator
     }
 
     internal void Start(CookieContainer cookies, int timeout, int readWriteTimeout) =>
-        completion = ExchangeAsync(new HttpRequestState(webRequest, this), cookies, timeout, readWriteTimeout);
+        _ = ExchangeAsync(new HttpRequestState(webRequest, this), cookies, timeout, readWriteTimeout);
 
     /// <summary>Ends the exchange without an answer.</summary>
     internal void Fail(string message)
@@ -99,7 +95,7 @@ public sealed class HttpWebRequestResponse : IEnumerator
         }
         catch (Exception e)
         {
-            // Whatever ends the exchange early is its error; the task itself never faults.
+            // Whatever ends the exchange early is its error; nothing waits on the task itself.
             Fail(e.Message);
         }
     }
