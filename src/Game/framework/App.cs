@@ -1,6 +1,8 @@
 using Library.Json;
 using Library.Time;
 using JsonFacade = Library.Json.Json;
+using NetworkFactory = Library.Network.Network;
+using ProtobufFacade = Library.Protobuf.Protobuf;
 
 namespace Library;
 
@@ -13,6 +15,8 @@ public static class App
     private static JsonFacade? _json;
     private static Resources.Resources? _res;
     private static Resources.ResourcesHosted? _resHosted;
+    private static NetworkFactory? _net;
+    private static ProtobufFacade? _protobuf;
 
     /// <summary>The application object; set once by the boot object.</summary>
     public static Application? Instance
@@ -27,6 +31,12 @@ public static class App
 
     /// <summary>The JSON facade over the platform's reader and writer.</summary>
     public static JsonFacade Json => _json ??= new JsonFacade(new JsonTextAdapter());
+
+    /// <summary>The factory of the network connectors.</summary>
+    public static NetworkFactory Net => _net ??= new NetworkFactory();
+
+    /// <summary>The Protocol Buffers facade over the Google.Protobuf adapter.</summary>
+    public static ProtobufFacade Protobuf => _protobuf ??= new ProtobufFacade(new Library.Protobuf.ProtobufAdapter());
 
     /// <summary>The resource loader, with the hosting tracker attached at once.</summary>
     public static Resources.Resources Res
