@@ -32,5 +32,29 @@ public sealed class StartSceneTests
         var backend = Assert.IsType<RecordingAudioBackend>(AudioSystem.For(host.Engine).Backend);
         var music = Assert.Single(backend.Voices);
         Assert.True(music.Loop);
+        Assert.NotNull(Marvek.Model.DataVO.instance?.configDataManager);
+    }
+
+    [Fact]
+    public void DesignTablesThatCannotLoad_StopTheBoot_WithTheReasonOnScreen()
+    {
+        Log.EchoLevel = null;
+        string assets = Directory.CreateTempSubdirectory("marvek-no-tables-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { RandomSeed = 3, AssetsRoot = assets, PersistentDataPath = Path.Combine(assets, "data") });
+            GameScenes.Register(host.Engine);
+            host.Engine.Scenes.LoadScene(GameScenes.Start);
+
+            host.Step(2);
+
+            var title = host.Engine.DrawList.Ui.Single(d => d.Kind == UiDrawKind.Text);
+            Assert.StartsWith("The game cannot start: ", title.Text);
+            Assert.Contains("config/localdata", title.Text);
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
     }
 }

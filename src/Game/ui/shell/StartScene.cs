@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Marvek.Model;
 
 namespace Marvek.UI;
 
@@ -12,12 +13,16 @@ public static class GameScenes
 {
     public const string Start = "Start";
     public const string Title = "Marvek Driving Academy";
+    public const string TitleObject = "Title";
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(Start, 0, BuildStart);
 
     private static void BuildStart(Scene scene)
     {
-        new SceneObject("Boot").AddComponent<FrameworkBoot>();
+        var boot = new SceneObject("Boot");
+        boot.AddComponent<FrameworkBoot>();
+        boot.AddComponent<DataManager>();
+        boot.AddComponent<ModelBoot>();
         BuildCamera();
         BuildLight();
         BuildYard();
@@ -89,7 +94,7 @@ public static class GameScenes
 
     private static void BuildTitle()
     {
-        var obj = new SceneObject("Title");
+        var obj = new SceneObject(TitleObject);
         var label = obj.AddComponent<ScreenLabel>();
         label.text = Title;
         label.rect = new ScreenRect(0, 40, 540, 60);
