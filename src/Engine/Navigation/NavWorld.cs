@@ -318,7 +318,7 @@ public sealed class NavWorld
         routes.Clear();
     }
 
-    private void MoveAgents(float deltaTime)
+    internal void MoveAgents(float deltaTime)
     {
         // Arrival handlers may enable, disable or destroy agents, so walk a copy (kept, so no garbage per frame).
         stepping.Clear();
