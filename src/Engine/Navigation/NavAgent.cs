@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// Walks its object over the engine's <see cref="NavWorld"/> to a destination, on the areas in its mask,
+/// facing the way it goes. The object's transform is the agent's position: setting the position moves
+/// the agent (height is left alone; walking is on the ground plane).
+/// The path is found when <see cref="SetDestination"/> is called, so <see cref="remainingDistance"/> is
+/// right at once, but it reads as pending for the rest of that frame and the walk starts the next frame.
+/// Disabling the agent (or its object) drops its path.
+/// </summary>
+public sealed class NavAgent : Behaviour
+{
+    private const float ArrivalSlack = 1e-4f;
+
+    private NavWorld? world;
+    private NavPath? currentPath;
+    private int nextCorner;
+    private int requestFrame = -1;
+    private bool arrived;
+    private float currentSpeed;
+
+    /// <summary>Raised once per destination, in the animation phase of the frame the agent gets within <see cref="stoppingDistance"/> of it.</summary>
+    public event Action<NavAgent>? Arrived;
+
+    /// <summary>Top speed in metres per second.</summary>
+    public float speed { get; set; } = 3.5f;
+
+    /// <summary>Turning speed in degrees per second while it walks; infinity faces the way at once, 0 never turns.</summary>
+    public float angularSpeed { get; set; } = 720f;
+
+    /// <summary>Metres per second squared to speed up and to brake before the end; infinity walks at full speed at once.</summary>
+    public float acceleration { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The agent stops and counts as arrived this far (along the path) before the destination.</summary>
+    public float stoppingDistance { get; set; }
+
+    /// <summary>Area types it may walk on, as bits of <see cref="NavWorld.GetAreaFromName"/>.</summary>
+    public int areaMask { get; set; } = NavWorld.AllAreas;
+
+    /// <summary>Holds the agent where it is without dropping its path.</summary>
+    public bool isStopped { get; set; }
+
+    /// <summary>Whether it turns to face the way it walks.</summary>
+    public bool updateRotation { get; set; } = true;
+
+    /// <summary>Where the current path ends (snapped onto walkable ground); its own position when it has none.</summary>
+    public Vector3 destination
+    {
+        get => currentPath?.end ?? transform.position;
+        set => SetDestination(value);
+    }
+
+    public bool hasPath => currentPath is not null;
+
+    /// <summary>True for the rest of the frame in which the destination was set.</summary>
+    public bool pathPending => currentPath is not null && requestFrame == Engine.Time.frameCount;
+
+    /// <summary>Path length left to the destination; 0 without a path.</summary>
+    public float remainingDistance => currentPath is null ? 0f : LeftFrom(transform.position);
+
+    /// <summary>The movement of the last frame, in metres per second.</summary>
+    public Vector3 velocity { get; private set; }
+
+    /// <summary>Whether it stands on a walkable cell of any area.</summary>
+    public bool isOnNavMesh => !IsDestroyed && World.IsOnWalkableCell(transform.position);
+
+    /// <summary>The walk being followed, corners from where it was asked to its end.</summary>
+    public NavPath? path => currentPath;
+
+    internal int WorldSlot { get; set; } = -1;
+
+    private NavWorld World => world ??= NavWorld.For(Engine);
+
+    /// <summary>Finds a path and starts walking it next frame; false (logged, path dropped) when there is none.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!CanWalk("walk"))
+        {
+            return false;
+        }
+
+        var found = World.CalculatePath(transform.position, target, areaMask, out string failure);
+        if (found is null)
+        {
+            Log.Error($"Agent \"{name}\" cannot walk to {target}: {failure}.");
+            ResetPath();
+            return false;
+        }
+
+        currentPath = found;
+        nextCorner = 1;
+        arrived = false;
+        requestFrame = Engine.Time.frameCount;
+        return true;
+    }
+
+    /// <summary>Puts the agent on the walkable point nearest to <paramref name="point"/> and drops its path; false (logged) when nothing walkable is near.</summary>
+    public bool Warp(Vector3 point)
+    {
+        if (!CanWalk("warp"))
+        {
+            return false;
+        }
+
+        if (!World.FindNearestPoint(point, areaMask, World.SnapDistance, out var onGround))
+        {
+            Log.Error($"Agent \"{name}\" cannot warp to {point}: no {World.DescribeMask(areaMask)} cell within {World.SnapDistance} m.");
+            return false;
+        }
+
+        transform.position = onGround;
+        ResetPath();
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        currentPath = null;
+        arrived = false;
+        currentSpeed = 0f;
+        velocity = Vector3.Zero;
+    }
+
+    public override void OnEnable() => World.Add(this);
+
+    public override void OnDisable()
+    {
+        World.Remove(this);
+        ResetPath();
+    }
+
+    internal void Step(float deltaTime)
+    {
+        if (currentPath is null || arrived || isStopped || pathPending || deltaTime <= 0f)
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
+
+        var from = transform.position;
+        float toGo = LeftFrom(from) - stoppingDistance;
+        float stepLength = Math.Min(NextSpeed(deltaTime, toGo) * deltaTime, Math.Max(0f, toGo));
+        var to = Advance(from, stepLength);
+        velocity = (to - from) / deltaTime;
+        transform.position = to;
+        Face(deltaTime);
+        if (toGo - stepLength <= ArrivalSlack)
+        {
+            Arrive();
+        }
+    }
+
+    private bool CanWalk(string what)
+    {
+        if (IsDestroyed)
+        {
+            Log.Error($"A destroyed agent was asked to {what}.");
+            return false;
+        }
+
+        if (!isActiveAndEnabled)
+        {
+            Log.Error($"Agent \"{name}\" cannot {what}: it is disabled or its object is inactive.");
+            return false;
+        }
+
+        return true;
+    }
+
+    private float LeftFrom(Vector3 position)
+    {
+        var p = currentPath!;
+        int next = Math.Min(nextCorner, p.Count - 1);
+        return NavPath.FlatDistance(position, p.Corner(next)) + p.LengthFrom(next);
+    }
+
+    private float NextSpeed(float deltaTime, float toGo)
+    {
+        float top = Math.Max(0f, speed);
+        if (!(acceleration > 0f) || float.IsPositiveInfinity(acceleration))
+        {
+            return top;
+        }
+
+        // Brakes so it can stop where it should: v^2 = 2 a d.
+        float braking = MathF.Sqrt(2f * acceleration * Math.Max(0f, toGo));
+        float wanted = Math.Min(top, braking);
+        float change = acceleration * deltaTime;
+        currentSpeed = Math.Clamp(wanted, currentSpeed - change, currentSpeed + change);
+        return currentSpeed;
+    }
+
+    /// <summary>Moves up to <paramref name="length"/> along the corners, turning at each, keeping the height.</summary>
+    private Vector3 Advance(Vector3 position, float length)
+    {
+        var p = currentPath!;
+        while (length > 0f && nextCorner < p.Count)
+        {
+            var corner = p.Corner(nextCorner);
+            var target = new Vector3(corner.X, position.Y, corner.Z);
+            float leg = Vector3.Distance(position, target);
+            if (leg > length)
+            {
+                return position + (target - position) * (length / leg);
+            }
+
+            position = target;
+            length -= leg;
+            nextCorner++;
+        }
+
+        return position;
+    }
+
+    private void Face(float deltaTime)
+    {
+        var flat = new Vector2(velocity.X, velocity.Z);
+        if (!updateRotation || flat.LengthSquared() < 1e-10f || angularSpeed <= 0f)
+        {
+            return;
+        }
+
+        var forward = transform.forward;
+        float current = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        float wanted = MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI;
+        float turn = ((wanted - current) % 360f + 540f) % 360f - 180f;
+        float allowed = angularSpeed * deltaTime;
+        float yaw = current + Math.Clamp(turn, -allowed, allowed);
+        transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+    }
+
+    private void Arrive()
+    {
+        arrived = true;
+        velocity = Vector3.Zero;
+        currentSpeed = 0f;
+        Arrived?.Invoke(this);
+    }
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// Where agents may walk, declared by the scene in code: walkable areas, each of a named area type, and
+/// obstacles (building footprints) that walks go around. Declarations are rasterised into a grid of
+/// square cells the first time a walk is asked for after a change; later areas paint over earlier ones.
+/// Walks are found by A* over the cells and then pulled straight wherever the way is open; cell routes
+/// are remembered per start cell, goal cell and area mask until the declarations change.
+/// One world per engine; its agents move once per frame in the animation phase (after Update, routines
+/// and tweens have set destinations and speeds, before LateUpdate, so cameras see where walkers ended up).
+/// </summary>
+public sealed class NavWorld
+{
+    /// <summary>A mask that lets an agent walk on every area type.</summary>
+    public const int AllAreas = -1;
+
+    public const string Ground = "Ground";
+
+    public const string Building = "Building";
+
+    private const int MaxAreaTypes = 32;
+    private const int MaxGridCells = 4_000_000;
+    private const int RouteCacheCapacity = 4096;
+
+    private static readonly ConditionalWeakTable<GameEngine, NavWorld> Worlds = new();
+
+    private readonly List<string> areaNames = [Ground, Building];
+    private readonly List<(NavShape Shape, byte Area)> declared = new();
+    private readonly List<NavShape> obstacles = new();
+    private readonly Dictionary<(int Start, int Goal, int Mask), int[]?> routes = new();
+    private readonly List<NavAgent> agents = new();
+    private readonly List<NavAgent> stepping = new();
+    private NavGrid? grid;
+    private GridPathFinder? finder;
+    private float cellSize = 0.5f;
+    private float obstacleClearance;
+
+    private NavWorld(GameEngine engine) => engine.AddSystem(FramePhase.Animation, MoveAgents);
+
+    /// <summary>The world of the current engine.</summary>
+    public static NavWorld Current => For(GameEngine.RequireCurrent());
+
+    /// <summary>Side of a grid cell in metres; smaller follows outlines more closely and costs more.</summary>
+    public float CellSize
+    {
+        get => cellSize;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value);
+            cellSize = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>Extra room kept around obstacles (a walker's half width).</summary>
+    public float ObstacleClearance
+    {
+        get => obstacleClearance;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            obstacleClearance = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>How far a start or destination off the walkable cells may be moved onto the nearest one.</summary>
+    public float SnapDistance { get; set; } = 1f;
+
+    /// <summary>Most cells one search may expand before it gives up, so a hopeless walk costs a bounded time.</summary>
+    public int MaxSearchCells { get; set; } = 250_000;
+
+    public IReadOnlyList<string> AreaNames => areaNames;
+
+    /// <summary>Agents live in this world (enabled, on active objects).</summary>
+    public int AgentCount => agents.Count;
+
+    private NavGrid Grid
+    {
+        get
+        {
+            if (grid is null)
+            {
+                grid = NavGrid.Build(declared, obstacles, cellSize, obstacleClearance, MaxGridCells);
+                finder = new GridPathFinder(grid);
+            }
+
+            return grid;
+        }
+    }
+
+    public static NavWorld For(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Worlds.GetValue(engine, static e => new NavWorld(e));
+    }
+
+    /// <summary>Adds an area type (up to 32) and gives its index; an existing name gives its index.</summary>
+    public int DefineArea(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        int index = areaNames.IndexOf(name);
+        if (index >= 0)
+        {
+            return index;
+        }
+
+        if (areaNames.Count == MaxAreaTypes)
+        {
+            throw new InvalidOperationException($"There are already {MaxAreaTypes} area types; \"{name}\" cannot be added.");
+        }
+
+        areaNames.Add(name);
+        return areaNames.Count - 1;
+    }
+
+    /// <summary>The index of a named area type ("Ground" 0, "Building" 1), or -1 when there is none by that name.</summary>
+    public int GetAreaFromName(string name) => areaNames.IndexOf(name);
+
+    /// <summary>The mask of the named area types; an unknown name is logged and left out.</summary>
+    public int GetAreaMask(params string[] names)
+    {
+        int mask = 0;
+        foreach (var name in names)
+        {
+            int index = GetAreaFromName(name);
+            if (index < 0)
+            {
+                Log.Error($"There is no walkable area type \"{name}\" (known: {string.Join(", ", areaNames)}).");
+                continue;
+            }
+
+            mask |= 1 << index;
+        }
+
+        return mask;
+    }
+
+    /// <summary>Declares a walkable area of the named type; an unknown type is logged and the area ignored.</summary>
+    public void AddArea(NavShape shape, string areaName)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        int index = GetAreaFromName(areaName);
+        if (index < 0)
+        {
+            Log.Error($"Walkable area not added: there is no area type \"{areaName}\" (known: {string.Join(", ", areaNames)}).");
+            return;
+        }
+
+        declared.Add((shape, (byte)index));
+        Invalidate();
+    }
+
+    /// <summary>Declares a footprint nobody walks through, whatever area lies under it.</summary>
+    public void AddObstacle(NavShape shape)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        obstacles.Add(shape);
+        Invalidate();
+    }
+
+    /// <summary>Forgets every area and obstacle (a new scene declares its own). Walks in progress keep their paths.</summary>
+    public void Clear()
+    {
+        declared.Clear();
+        obstacles.Clear();
+        Invalidate();
+    }
+
+    /// <summary>The area index under a point, or -1 when it is not walkable.</summary>
+    public int AreaAt(Vector3 point)
+    {
+        var g = Grid;
+        return g.TryCellOf(Flat(point), out int cell) && g.AreaAt(cell) != NavGrid.NoArea ? g.AreaAt(cell) : -1;
+    }
+
+    /// <summary>The nearest walkable point of the mask's areas within <paramref name="maxDistance"/>; keeps the point's height.</summary>
+    public bool FindNearestPoint(Vector3 point, int areaMask, float maxDistance, out Vector3 nearest)
+    {
+        var g = Grid;
+        int cell = g.Nearest(Flat(point), areaMask, maxDistance);
+        nearest = cell < 0 ? point : Lift(Snap(g, cell, Flat(point)), point.Y);
+        return cell >= 0;
+    }
+
+    /// <summary>A walk over the mask's areas, or null when there is none.</summary>
+    public NavPath? CalculatePath(Vector3 from, Vector3 to, int areaMask) => CalculatePath(from, to, areaMask, out _);
+
+    internal NavPath? CalculatePath(Vector3 from, Vector3 to, int areaMask, out string failure)
+    {
+        var g = Grid;
+        var start = Flat(from);
+        var goal = Flat(to);
+        int startCell = g.Nearest(start, areaMask, SnapDistance);
+        int goalCell = g.Nearest(goal, areaMask, SnapDistance);
+        failure = startCell < 0 ? $"the start {from} is farther than {SnapDistance} m from any {DescribeMask(areaMask)} cell"
+            : goalCell < 0 ? $"the destination {to} is farther than {SnapDistance} m from any {DescribeMask(areaMask)} cell"
+            : string.Empty;
+        if (failure.Length > 0)
+        {
+            return null;
+        }
+
+        var s = Snap(g, startCell, start);
+        var e = Snap(g, goalCell, goal);
+        var corners = new List<Vector2> { start };
+        AddIfNew(corners, s);
+        if (!g.LineOfSight(s, e, areaMask))
+        {
+            var cells = Route(startCell, goalCell, areaMask);
+            if (cells is null)
+            {
+                failure = $"no {DescribeMask(areaMask)} route leads from {from} to {to}";
+                return null;
+            }
+
+            PullStraight(g, cells, s, e, areaMask, corners);
+        }
+
+        AddIfNew(corners, e);
+        return new NavPath(corners.Select(c => Lift(c, from.Y)).ToArray());
+    }
+
+    internal void Add(NavAgent agent)
+    {
+        if (agent.WorldSlot >= 0)
+        {
+            return;
+        }
+
+        agent.WorldSlot = agents.Count;
+        agents.Add(agent);
+    }
+
+    internal void Remove(NavAgent agent)
+    {
+        int slot = agent.WorldSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var last = agents[^1];
+        agents[slot] = last;
+        last.WorldSlot = slot;
+        agents.RemoveAt(agents.Count - 1);
+        agent.WorldSlot = -1;
+    }
+
+    internal bool IsOnWalkableCell(Vector3 point) => AreaAt(point) >= 0;
+
+    internal string DescribeMask(int mask)
+    {
+        var names = areaNames.Where((_, i) => (mask & (1 << i)) != 0).ToArray();
+        return names.Length == 0 ? "(no area)" : string.Join("/", names);
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private static Vector3 Lift(Vector2 p, float y) => new(p.X, y, p.Y);
+
+    /// <summary>The point itself when it lies in the cell, else the cell's nearest point to it.</summary>
+    private static Vector2 Snap(NavGrid g, int cell, Vector2 p) => g.TryCellOf(p, out int own) && own == cell ? p : g.ClampInto(cell, p);
+
+    private static void AddIfNew(List<Vector2> corners, Vector2 p)
+    {
+        if (Vector2.DistanceSquared(corners[^1], p) > 1e-10f)
+        {
+            corners.Add(p);
+        }
+    }
+
+    /// <summary>From each corner, heads for the farthest cell of the route still in plain sight.</summary>
+    private static void PullStraight(NavGrid g, int[] cells, Vector2 start, Vector2 end, int mask, List<Vector2> corners)
+    {
+        var anchor = start;
+        int at = 0;
+        while (at < cells.Length - 1 && !g.LineOfSight(anchor, end, mask))
+        {
+            int next = at + 1;
+            while (next + 1 < cells.Length && g.LineOfSight(anchor, g.CenterOf(cells[next + 1]), mask))
+            {
+                next++;
+            }
+
+            anchor = g.CenterOf(cells[next]);
+            AddIfNew(corners, anchor);
+            at = next;
+        }
+    }
+
+    private int[]? Route(int startCell, int goalCell, int mask)
+    {
+        var key = (startCell, goalCell, mask);
+        if (routes.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        if (routes.Count >= RouteCacheCapacity)
+        {
+            // Crude but bounded: a school has few distinct walks, so a full cache is rare and refills fast.
+            routes.Clear();
+        }
+
+        var found = finder!.Search(startCell, goalCell, mask, MaxSearchCells);
+        routes[key] = found;
+        return found;
+    }
+
+    private void Invalidate()
+    {
+        grid = null;
+        finder = null;
+        routes.Clear();
+    }
+
+    internal void MoveAgents(float deltaTime)
+    {
+        // Arrival handlers may enable, disable or destroy agents, so walk a copy (kept, so no garbage per frame).
+        stepping.Clear();
+        stepping.AddRange(agents);
+        foreach (var agent in stepping)
+        {
+            if (agent.WorldSlot < 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                agent.Step(deltaTime);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"moving the agent on \"{agent.name}\"");
+            }
+        }
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using Engine;
+using Engine.Navigation;
+
+namespace Marvek.Engine.Tests.Navigation;
+
+public sealed class NavAgentTests : NavTestBase
+{
+    public NavAgentTests() => OpenGround();
+
+    [Fact]
+    public void Walks_a_straight_path_at_its_speed_and_ends_on_the_destination()
+    {
+        var agent = Agent(At(-5, 0));
+        agent.speed = 2f;
+        int arrivedFrame = -1;
+        agent.Arrived += _ => arrivedFrame = Host.Engine.Time.frameCount;
+        int startFrame = Host.Engine.Time.frameCount;
+
+        Assert.True(agent.SetDestination(At(5, 0)));
+        Assert.Equal(10f, agent.remainingDistance, 4);
+        Host.Step();
+        Assert.Equal(-4.75f, agent.transform.position.X, 4);
+        Assert.Equal(new Vector3(2f, 0f, 0f), agent.velocity);
+
+        Assert.True(Host.RunUntil(() => arrivedFrame >= 0, 10f));
+        Assert.Equal(40, arrivedFrame - startFrame);
+        Assert.Equal(At(5, 0), agent.transform.position);
+        Assert.Equal(0f, agent.remainingDistance, 4);
+        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_walk_around_an_obstacle_never_steps_inside_it()
+    {
+        var footprint = NavShape.Rectangle(Vector3.Zero, new Vector2(4f, 10f), 20f);
+        World.AddObstacle(footprint);
+        var agent = Agent(At(-7, 1));
+        agent.speed = 3f;
+        bool arrived = false;
+        agent.Arrived += _ => arrived = true;
+        agent.SetDestination(At(7, -1));
+
+        Assert.True(Host.RunUntil(() =>
+        {
+            var p = agent.transform.position;
+            Assert.True(footprint.DistanceTo(new Vector2(p.X, p.Z)) > 0f, $"stepped into the footprint at {p}");
+            return arrived;
+        }, 20f));
+        Assert.Equal(At(7, -1), agent.transform.position);
+    }
+
+    [Fact]
+    public void A_building_only_agent_stays_on_building_cells_all_the_way()
+    {
+        World.AddArea(NavShape.Rectangle(At(-6, 0), new Vector2(8, 20)), NavWorld.Building);
+        World.AddArea(NavShape.Rectangle(At(6, 0), new Vector2(8, 20)), NavWorld.Building);
+        World.AddArea(NavShape.Rectangle(At(0, 8), new Vector2(6, 4)), NavWorld.Building);
+        int building = World.GetAreaFromName(NavWorld.Building);
+        var agent = Agent(At(-6, -5));
+        agent.areaMask = 1 << building;
+        agent.speed = 4f;
+        bool arrived = false;
+        agent.Arrived += _ => arrived = true;
+
+        Assert.True(agent.SetDestination(At(6, -5)));
+        Assert.True(Host.RunUntil(() =>
+        {
+            Assert.Equal(building, World.AreaAt(agent.transform.position));
+            return arrived;
+        }, 30f));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void Stops_the_stopping_distance_short_and_reports_what_is_left(float stoppingDistance)
+    {
+        var agent = Agent(At(-5, 0));
+        agent.speed = 3f;
+        agent.stoppingDistance = stoppingDistance;
+        int arrivals = 0;
+        agent.Arrived += _ => arrivals++;
+
+        agent.SetDestination(At(5, 0));
+        Host.RunFor(6f);
+
+        Assert.Equal(1, arrivals);
+        Assert.Equal(5f - stoppingDistance, agent.transform.position.X, 3);
+        Assert.Equal(stoppingDistance, agent.remainingDistance, 3);
+        Assert.True(agent.hasPath);
+    }
+
+    [Fact]
+    public void Arrival_fires_once_per_destination()
+    {
+        var agent = Agent(At(0, 0));
+        agent.speed = 5f;
+        var arrivals = new List<Vector3>();
+        agent.Arrived += a => arrivals.Add(a.transform.position);
+
+        agent.SetDestination(At(2, 0));
+        Host.RunFor(3f);
+        agent.SetDestination(At(2, 3));
+        Host.RunFor(3f);
+
+        Assert.Equal([At(2, 0), At(2, 3)], arrivals);
+    }
+
+    [Fact]
+    public void A_path_asked_for_in_a_frame_is_pending_until_that_frame_ends_and_the_walk_starts_next_frame()
+    {
+        var agent = Agent(At(0, 0));
+        var seen = new List<string>();
+        var asker = agent.sceneObject.AddComponent<Asker>();
+        asker.Agent = agent;
+        asker.Seen = seen;
+        asker.Target = At(4, 0);
+
+        Host.Step(3);
+
+        Assert.Equal(
+        [
+            "update pending=False x=0",
+            "ask pending=True remaining=4",
+            "late pending=True x=0",
+            "update pending=False x=0",
+            "late pending=False x=0.4375",
+            "update pending=False x=0.4375",
+            "late pending=False x=0.875",
+        ], seen);
+    }
+
+    [Fact]
+    public void Turns_to_face_the_way_it_walks_at_its_turning_speed()
+    {
+        var agent = Agent(At(0, 0));
+        agent.angularSpeed = 90f;
+        agent.SetDestination(At(8, 0));
+
+        Host.Step();
+        Assert.Equal(11.25f, agent.transform.eulerAngles.Y, 2);
+        Host.Step(8);
+        Assert.Equal(90f, agent.transform.eulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void With_acceleration_it_speeds_up_and_brakes_onto_the_destination()
+    {
+        var agent = Agent(At(-5, 0));
+        agent.speed = 4f;
+        agent.acceleration = 8f;
+        bool arrived = false;
+        agent.Arrived += _ => arrived = true;
+        agent.SetDestination(At(5, 0));
+
+        Host.Step();
+        Assert.Equal(1f, agent.velocity.X, 4);
+        Host.Step(3);
+        Assert.Equal(4f, agent.velocity.X, 4);
+        Assert.True(Host.RunUntil(() => arrived, 10f));
+        Assert.Equal(5f, agent.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void Warp_moves_onto_the_ground_and_drops_the_path_and_a_far_warp_is_refused()
+    {
+        var agent = Agent(At(0, 0));
+        agent.SetDestination(At(8, 8));
+
+        Assert.True(agent.Warp(At(10.5f, 2)));
+        Assert.False(agent.hasPath);
+        Assert.InRange(agent.transform.position.X, 9.7f, 10f);
+        Assert.Empty(Errors);
+
+        Assert.False(agent.Warp(At(30, 2)));
+        Assert.InRange(agent.transform.position.X, 9.7f, 10f);
+        Assert.Single(Errors);
+    }
+
+    [Fact]
+    public void A_disabled_agent_stays_put_drops_its_path_and_refuses_new_walks()
+    {
+        var agent = Agent(At(0, 0));
+        agent.SetDestination(At(8, 0));
+        Host.Step(2);
+        var stoppedAt = agent.transform.position;
+
+        agent.enabled = false;
+        Host.Step(10);
+
+        Assert.Equal(stoppedAt, agent.transform.position);
+        Assert.False(agent.hasPath);
+        Assert.False(agent.SetDestination(At(-8, 0)));
+        Assert.Contains("disabled", Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void An_agent_on_an_inactive_object_does_not_move()
+    {
+        var agent = Agent(At(0, 0));
+        agent.SetDestination(At(8, 0));
+        agent.sceneObject.SetActive(false);
+
+        Host.Step(10);
+        agent.sceneObject.SetActive(true);
+        Host.Step(10);
+
+        Assert.Equal(At(0, 0), agent.transform.position);
+        Assert.Equal(0, World.AgentCount - 1);
+    }
+
+    [Fact]
+    public void An_unreachable_destination_is_refused_with_a_reason_and_the_agent_stands()
+    {
+        World.AddArea(NavShape.Rectangle(At(30, 0), new Vector2(4, 4)), NavWorld.Ground);
+        var agent = Agent(At(0, 0));
+        agent.SetDestination(At(5, 0));
+        Host.Step();
+
+        Assert.False(agent.SetDestination(At(30, 0)));
+        Assert.False(agent.SetDestination(At(60, 0)));
+        Host.Step(5);
+
+        Assert.False(agent.hasPath);
+        Assert.Equal(0f, agent.remainingDistance);
+        Assert.Equal(2, Errors.Count);
+        Assert.Contains("route", Errors[0]);
+        Assert.Contains("destination", Errors[1]);
+        Assert.True(agent.transform.position.X < 1f);
+    }
+
+    [Fact]
+    public void Destroying_agents_mid_walk_and_from_arrival_handlers_is_safe()
+    {
+        var quick = Agent(At(0, 0), "quick");
+        var slow = Agent(At(0, 2), "slow");
+        var doomed = Agent(At(0, -2), "doomed");
+        quick.speed = 10f;
+        quick.Arrived += _ => EngineObject.DestroyImmediate(slow.sceneObject);
+        quick.SetDestination(At(1, 0));
+        slow.SetDestination(At(9, 2));
+        doomed.SetDestination(At(9, -2));
+
+        EngineObject.Destroy(doomed.sceneObject);
+        Host.Step(20);
+
+        Assert.True(doomed.IsDestroyed);
+        Assert.True(slow.IsDestroyed);
+        Assert.Equal(0, World.AgentCount - 1);
+        Assert.False(slow.SetDestination(At(0, 0)));
+        Assert.Contains("destroyed", Assert.Single(Errors));
+    }
+
+    [Fact]
+    public void Knows_whether_it_stands_on_walkable_ground()
+    {
+        var on = Agent(At(3, 3));
+        var off = Agent(At(15, 3));
+
+        Assert.True(on.isOnNavMesh);
+        Assert.False(off.isOnNavMesh);
+    }
+
+    [Fact]
+    public void Moving_hundreds_of_agents_allocates_nothing()
+    {
+        var agents = Enumerable.Range(0, 300).Select(i => Agent(At(-9 + i % 18, -9 + i / 18 % 18))).ToList();
+        foreach (var a in agents)
+        {
+            a.SetDestination(At(9 - a.transform.position.X, 9 - a.transform.position.Z));
+        }
+
+        Host.Step(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        World.MoveAgents(Frame);
+        World.MoveAgents(Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(agents, a => Assert.True(a.velocity != Vector3.Zero || a.remainingDistance < 1e-3f, $"{a.transform.position} stands short of its destination"));
+    }
+
+    /// <summary>Asks for a walk in its first Update and writes what it sees in each Update and LateUpdate.</summary>
+    private sealed class Asker : Behaviour
+    {
+        private bool asked;
+
+        public NavAgent Agent { get; set; } = null!;
+
+        public List<string> Seen { get; set; } = null!;
+
+        public Vector3 Target { get; set; }
+
+        public override void Update()
+        {
+            Seen.Add($"update pending={Agent.pathPending} x={X}");
+            if (!asked)
+            {
+                asked = true;
+                Agent.SetDestination(Target);
+                Seen.Add($"ask pending={Agent.pathPending} remaining={Agent.remainingDistance}");
+            }
+        }
+
+        public override void LateUpdate() => Seen.Add($"late pending={Agent.pathPending} x={X}");
+
+        private string X => Agent.transform.position.X.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
