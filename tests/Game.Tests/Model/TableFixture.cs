@@ -14,6 +14,7 @@ internal sealed class TableFixture : IDisposable
 {
     private readonly string assets = Path.Combine(Path.GetTempPath(), "marvek-tables-" + Guid.NewGuid().ToString("N"));
     private readonly Action<string, string, LogKind> hook;
+    private readonly List<string> engineAppends = new();
 
     /// <param name="localData">The file's text; none leaves the file out.</param>
     public TableFixture(string? localData)
@@ -35,11 +36,12 @@ internal sealed class TableFixture : IDisposable
         Host.Engine.Scenes.LoadScene("Boot");
         Root = new DataVO();
         DebugController.debugText = string.Empty;
-        hook = (message, _, kind) =>
+        hook = (message, stackTrace, kind) =>
         {
             if (kind != LogKind.Warning)
             {
                 (kind == LogKind.Log ? Infos : Errors).Add(message);
+                engineAppends.Add(message + "\n" + stackTrace);
             }
         };
         Log.MessageReceived += hook;
@@ -57,8 +59,27 @@ internal sealed class TableFixture : IDisposable
 
     public string AssetsFolder => assets;
 
-    /// <summary>The debug collector's lines; once a collector component has started anywhere, engine log lines are among them.</summary>
-    public string[] DebugLines => DebugController.debugText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    /// <summary>
+    /// The game's own lines in the debug collector. Whether the collector also copies engine messages depends on
+    /// whether one has started earlier in the process, so those copies are taken out again here.
+    /// </summary>
+    public string[] DebugLines
+    {
+        get
+        {
+            string text = DebugController.debugText;
+            foreach (var append in engineAppends)
+            {
+                int at = text.IndexOf(append, StringComparison.Ordinal);
+                if (at >= 0)
+                {
+                    text = text.Remove(at, append.Length);
+                }
+            }
+
+            return text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+    }
 
     public ConfigDataManager Config => Root.configDataManager ?? throw new InvalidOperationException("The lookups were not built.");
 
