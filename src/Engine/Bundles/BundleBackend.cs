@@ -9,7 +9,17 @@ public abstract class BundleBackend
     public AssetBundle? LoadFromFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        var files = Open(path);
+        BundleFiles? files;
+        try
+        {
+            files = Open(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Asset bundle \"{path}\" could not be read: it is neither a folder nor a readable zip archive ({e.Message}).");
+            return null;
+        }
+
         if (files is null)
         {
             Log.Error($"Asset bundle \"{path}\" could not be opened: there is no bundle folder or archive at that path.");
@@ -40,6 +50,7 @@ public abstract class BundleBackend
     public AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary) => new(() => LoadFromMemory(binary));
 
     /// <summary>The files of the bundle stored at <paramref name="path"/>, or null when there is none (the caller logs).</summary>
+    /// <exception cref="InvalidDataException">What is there is not a bundle.</exception>
     private protected abstract BundleFiles? Open(string path);
 
     /// <summary>Told of every bundle loaded from a path.</summary>
@@ -65,15 +76,7 @@ public sealed class FileBundleBackend : BundleBackend
             return null;
         }
 
-        try
-        {
-            using var archive = File.OpenRead(path);
-            return BundleFiles.FromArchive(archive, "\"" + path + "\"");
-        }
-        catch (InvalidDataException e)
-        {
-            Log.Error($"Asset bundle \"{path}\" is neither a folder nor a zip archive: {e.Message}");
-            return null;
-        }
+        using var archive = File.OpenRead(path);
+        return BundleFiles.FromArchive(archive, "\"" + path + "\"");
     }
 }
