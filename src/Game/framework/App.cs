@@ -1,5 +1,10 @@
+using Engine.Bundles;
+using Library.API.IO;
+using Library.IO;
 using Library.Json;
+using Library.Resources;
 using Library.Time;
+using IOFactory = Library.IO.IO;
 using JsonFacade = Library.Json.Json;
 using NetworkFactory = Library.Network.Network;
 using ProtobufFacade = Library.Protobuf.Protobuf;
@@ -17,6 +22,9 @@ public static class App
     private static Resources.ResourcesHosted? _resHosted;
     private static NetworkFactory? _net;
     private static ProtobufFacade? _protobuf;
+    private static AssetBundleLoader? _assetBundleLoader;
+    private static IOFactory? _io;
+    private static IDisk? _assetDisk;
 
     /// <summary>The application object; set once by the boot object.</summary>
     public static Application? Instance
@@ -70,4 +78,13 @@ public static class App
             return _resHosted;
         }
     }
+
+    /// <summary>The asset-bundle loader over bundles on disk in the asset folder.</summary>
+    public static AssetBundleLoader AssetBundleLoader => _assetBundleLoader ??= new AssetBundleLoader(new FileBundleBackend());
+
+    /// <summary>The disk factory.</summary>
+    public static IOFactory IO => _io ??= new IOFactory();
+
+    /// <summary>The plain disk rooted at the asset folder as it is when first read.</summary>
+    public static IDisk AssetDisk => _assetDisk ??= new LocalDisk(Env.AssetPath, null);
 }

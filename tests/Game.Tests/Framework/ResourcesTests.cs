@@ -218,6 +218,22 @@ public sealed class ResourcesTests : IDisposable
 
         public object[]? LoadAssetAll(string path, Type type) => null;
 
+        public Engine.Bundles.AssetBundle? LoadAssetBundle(string path) => null;
+
+        public Routine? LoadAssetBundleAsync(string path, Action<Engine.Bundles.AssetBundle?> callback)
+        {
+            callback(null);
+            return null;
+        }
+
+        public Routine? LoadAssetAsync(string path, Type type, Action<object?> callback)
+        {
+            callback(LoadAsset(path, type));
+            return null;
+        }
+
+        public bool UnloadAll() => true;
+
         public Routine? LoadAssetAllAsync(string path, Type type, Action<object[]> callback)
         {
             callback([]);
