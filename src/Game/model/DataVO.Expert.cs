@@ -1,0 +1,6 @@
+namespace Marvek.Model;
+
+public sealed partial class DataVO
+{
+    public ExpertModelManager? expertModelManager { get; internal set; }
+}
