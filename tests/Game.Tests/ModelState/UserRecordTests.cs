@@ -194,7 +194,8 @@ public sealed class UserRecordTests
             Assert.Equal((before.musicState, before.languageType, before.adShowCount, before.dailyCount), (after.musicState, after.languageType, after.adShowCount, after.dailyCount));
             Assert.Equal((before.lastAttShowTime, before.lastLoginTime, before.firstRegisterDay), (after.lastAttShowTime, after.lastLoginTime, after.firstRegisterDay));
             Assert.Equal(before.cumulativeOnlineTime, after.cumulativeOnlineTime);
-            Assert.Equal((before.Gain!.curUpStep, before.Gain.videoTimes, before.Gain.getReward), (after.Gain!.curUpStep, after.Gain.videoTimes, after.Gain.getReward));
+            Assert.Equal((before.Gain!.curUpStep, before.Gain.videoTimes), (after.Gain!.curUpStep, after.Gain.videoTimes));
+            Assert.Equal(before.Gain.getReward, after.Gain.getReward);
             Assert.Equal(before.Gain.leftTime - 300, after.Gain.leftTime);
             Assert.Equal(before.eventsCountList, after.eventsCountList);
             Assert.Empty(again.Errors);
