@@ -78,7 +78,6 @@ public sealed class SDKManager
         }
 
         started = true;
-        _ = Publisher;
         var attribution = AttributionSimulator.For(engine);
         attribution.SetDebug(true);
         attribution.Start();
