@@ -7,6 +7,7 @@ namespace Marvek.Game.Tests.ModelState;
 
 public sealed class BoostTests : IDisposable
 {
+    private readonly ModelTestScope scope = new();
     private static readonly DateTime Noon = new(2024, 3, 5, 12, 0, 0);
 
     private readonly List<string> events = new();
@@ -17,6 +18,7 @@ public sealed class BoostTests : IDisposable
     {
         fx?.Dispose();
         Directory.Delete(data, recursive: true);
+        scope.Dispose();
     }
 
     private static string Tables() => FileText(

@@ -6,6 +6,7 @@ namespace Marvek.Game.Tests.ModelState;
 
 public sealed class CounterTests : IDisposable
 {
+    private readonly ModelTestScope scope = new();
     private static readonly DateTime Noon = new(2024, 3, 5, 12, 0, 0);
     private static readonly DateTime Earlier = new(2024, 3, 5, 9, 0, 0);
 
@@ -18,6 +19,7 @@ public sealed class CounterTests : IDisposable
     {
         fx?.Dispose();
         Directory.Delete(data, recursive: true);
+        scope.Dispose();
     }
 
     private UserFixture Start(Action? seed = null)

@@ -7,6 +7,7 @@ namespace Marvek.Game.Tests.ModelState;
 
 public sealed class DropTests : IDisposable
 {
+    private readonly ModelTestScope scope = new();
     private static readonly DateTime Noon = new(2024, 3, 5, 12, 0, 0);
     private static readonly string[] DropColumns = ["id", "dropId", "subId", "dropType", "value1", "value2", "weight"];
 
@@ -40,7 +41,11 @@ public sealed class DropTests : IDisposable
         };
     }
 
-    public void Dispose() => fx.Dispose();
+    public void Dispose()
+    {
+        fx.Dispose();
+        scope.Dispose();
+    }
 
     private static (int, int, double)[] Items(IEnumerable<DropItemObj> items) => items.Select(i => (i.dropType, i.itemId, i.value)).ToArray();
 
@@ -83,7 +88,7 @@ public sealed class DropTests : IDisposable
         var items = fx.Manager.DropItem(dropId, subId);
 
         Assert.Empty(items);
-        Assert.Equal([error], fx.DebugLines);
+        Assert.Equal([error], scope.DebugLines);
         Assert.Empty(Assert.Single(totals));
         Assert.Equal(2000, fx.Model.coin);
         Assert.DoesNotContain(fx.EventNames, n => n.StartsWith("on_fly_vender_", StringComparison.Ordinal));
@@ -125,8 +130,8 @@ public sealed class DropTests : IDisposable
 
         var flight = (UserFixture.Flight)Assert.Single(fx.Events, e => e.Name == GameEvent.ON_FLY_VENDER_GOLD).Sender!;
         Assert.Equal(150, flight.reward);
-        Assert.Contains("离线收益-0------------1------50", fx.DebugLines);
-        Assert.Contains("离线收益-0------------2------50", fx.DebugLines);
+        Assert.Contains("离线收益-0------------1------50", scope.DebugLines);
+        Assert.Contains("离线收益-0------------2------50", scope.DebugLines);
         Assert.Empty(Assert.Single(totals));
     }
 
@@ -154,6 +159,6 @@ public sealed class DropTests : IDisposable
 
         Assert.Equal(2, fx.Manager.judgeHaveRoleFragmentByRoleFragmentList(101)!.value);
         Assert.Equal(0, fx.Manager.judgeHaveRoleFragmentByRoleFragmentList(102)!.value);
-        Assert.Equal(["消耗碎片：没有找到数据！"], fx.DebugLines);
+        Assert.Equal(["消耗碎片：没有找到数据！"], scope.DebugLines);
     }
 }

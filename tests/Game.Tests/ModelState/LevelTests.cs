@@ -1,3 +1,4 @@
+using Engine;
 using Library;
 using Marvek.Model;
 using static Marvek.Game.Tests.Model.TableFixture;
@@ -24,8 +25,56 @@ internal static class SchoolTables
     public static (string, string[], object?[][]) Buildings(params object?[][] rows) => Table("Architecture", ArchitectureColumns, rows);
 }
 
+/// <summary>
+/// The game's own lines in the debug collector (the engine messages it may also copy are taken out), and
+/// the process-wide text language put back when the test ends, since loading a record sets it.
+/// </summary>
+internal sealed class ModelTestScope : IDisposable
+{
+    private readonly List<string> engineAppends = new();
+    private readonly Action<string, string, LogKind> hook;
+    private readonly LanguageEnum language = GameControl.LanguageType;
+
+    public ModelTestScope()
+    {
+        hook = (message, stackTrace, kind) =>
+        {
+            if (kind != LogKind.Warning)
+            {
+                engineAppends.Add(message + "\n" + stackTrace);
+            }
+        };
+        Log.MessageReceived += hook;
+    }
+
+    public string[] DebugLines
+    {
+        get
+        {
+            string text = DebugController.debugText;
+            foreach (string append in engineAppends)
+            {
+                int at = text.IndexOf(append, StringComparison.Ordinal);
+                if (at >= 0)
+                {
+                    text = text.Remove(at, append.Length);
+                }
+            }
+
+            return text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= hook;
+        GameControl.LanguageType = language;
+    }
+}
+
 public sealed class LevelTests : IDisposable
 {
+    private readonly ModelTestScope scope = new();
     private static readonly DateTime Noon = new(2024, 3, 5, 12, 0, 0);
     private readonly string data = Directory.CreateTempSubdirectory("marvek-levels-").FullName;
     private UserFixture? fx;
@@ -34,6 +83,7 @@ public sealed class LevelTests : IDisposable
     {
         fx?.Dispose();
         Directory.Delete(data, recursive: true);
+        scope.Dispose();
     }
 
     private UserFixture Start(string gateMax = "1|30|0", Action? seed = null)
@@ -68,7 +118,7 @@ public sealed class LevelTests : IDisposable
         var user = Start(maxValue);
 
         Assert.Equal(max, user.Manager.GetDoorMaxLv());
-        Assert.Equal(errors, user.DebugLines);
+        Assert.Equal(errors, scope.DebugLines);
         Assert.Equal(999, user.Manager.GetAdBuildingMaxLv());
     }
 
@@ -99,7 +149,7 @@ public sealed class LevelTests : IDisposable
         var user = Start(seed: () => Prefs.SetInt("User_Car_Level", level));
 
         Assert.Equal(profit, user.Manager.GetCarProfit());
-        Assert.Equal(errors == 0 ? [] : ["车建筑等级配置数据错误，MoneyId:6,等级：4"], user.DebugLines);
+        Assert.Equal(errors == 0 ? [] : ["车建筑等级配置数据错误，MoneyId:6,等级：4"], scope.DebugLines);
     }
 
     [Theory]
@@ -112,7 +162,7 @@ public sealed class LevelTests : IDisposable
         Assert.Equal(cost, user.Manager.GetDoorUpgradeCostByDoorLv());
         Assert.Equal(capacity, user.Manager.GetCustomCountByDoorLv());
         string[] errors = level == 1 ? [] : ["找不到id为7subld为2的消耗表数据，请检查配表", "建筑消耗数据出错，请核对建筑id：71,等级：2", "建筑等级数据出错，请核对建筑id：5,等级：2"];
-        Assert.Equal(errors, user.DebugLines);
+        Assert.Equal(errors, scope.DebugLines);
     }
 
     [Fact]

@@ -6,12 +6,17 @@ namespace Marvek.Game.Tests.ModelState;
 
 public sealed class PraiseTests : IDisposable
 {
+    private readonly ModelTestScope scope = new();
     private static readonly DateTime Noon = new(2024, 3, 5, 12, 0, 0);
 
     private readonly List<string> opened = new();
     private UserFixture? fx;
 
-    public void Dispose() => fx?.Dispose();
+    public void Dispose()
+    {
+        fx?.Dispose();
+        scope.Dispose();
+    }
 
     private UserFixture Start(int points, int max, string downList = "", params object?[][] tiers)
     {
@@ -122,7 +127,7 @@ public sealed class PraiseTests : IDisposable
         var tier = user.Manager.GetPraiseInfoByValueGoodPooints(150);
 
         Assert.Equal(1, tier.id);
-        Assert.Equal(["好评值配置数据错误", "好评值配置数据错误"], user.DebugLines);
+        Assert.Equal(["好评值配置数据错误", "好评值配置数据错误"], scope.DebugLines);
         Assert.Equal(4, user.Manager.GetPraiseInfoByValueGoodPooints(250).id);
         Assert.Null(user.Manager.GetPraiseInfoById(9));
     }
