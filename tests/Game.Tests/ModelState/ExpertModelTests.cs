@@ -35,6 +35,8 @@ public sealed class ExpertModelTests : IDisposable
 
     public ExpertModelTests()
     {
+        // The descriptions are checked in simplified Chinese, whatever an earlier test left the language at.
+        GameControl.LanguageType = LanguageEnum.SimplifiedChinese;
         buildingChange = e => events.Add($"BuildingExpertChange {e!.intParameter}");
         levelOrStarChange = e => events.Add($"ExpertLvOrStarChange {e!.intParameter}");
         ListenerManager.Add(GEventType.BuildingExpertChange, buildingChange);

@@ -107,6 +107,9 @@ internal sealed class UserFixture : IDisposable
         Host.Dispose();
         ModelClock.Reset();
         DebugController.debugText = string.Empty;
+
+        // Loading a record sets the process-wide text language; later tests expect the default again.
+        GameControl.LanguageType = LanguageEnum.SimplifiedChinese;
         Directory.Delete(assets, recursive: true);
     }
 
