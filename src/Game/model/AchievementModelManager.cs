@@ -115,12 +115,6 @@ public sealed class AchievementModelManager : IDisposable
     /// <summary>The school's total income per minute.</summary>
     public Func<double>? TotalMinuteMoney { get; set; }
 
-    /// <summary>Stores a task's relative start value on the player record (task onlyId, value).</summary>
-    public Action<int, double>? SetRelativeProgressByOnlyId { get; set; }
-
-    /// <summary>Stores the income per minute taken when the relative-gold task was first seen.</summary>
-    public Action<double>? SetCurrTaskMintureMoney { get; set; }
-
     /// <summary>Builds the payload of a reward flight worth the given amount (the currency bar's flight model).</summary>
     public Func<double, object>? CreateFlight { get; set; }
 
@@ -138,8 +132,6 @@ public sealed class AchievementModelManager : IDisposable
     private static UserModelManager Users => DataVO.instance?.userModelManager ?? throw new InvalidOperationException("The player record is not loaded.");
 
     private static ExpertModelManager? Experts => DataVO.instance?.expertModelManager;
-
-    private static UserModel Record => Users.GetUserModel();
 
     public void Init()
     {
@@ -283,7 +275,7 @@ public sealed class AchievementModelManager : IDisposable
                 break;
             case 3:
                 Fly(GameEvent.ON_FLY_VENDER_GOODPOINTS, task.rewardNumber);
-                int points = Record.goodPoint;
+                int points = Users.GetGoodPoints();
                 Track("resource_change", Change(3, "好评度", task.rewardNumber, points - task.rewardNumber, points, null));
                 break;
             case 4:
@@ -477,28 +469,28 @@ public sealed class AchievementModelManager : IDisposable
     private double CurrentValue(BaseAchievement task) => task.achievementType switch
     {
         1 => Levels(task.building)?.UnLockLv > 0 ? 1 : 0,
-        2 => task.building == EntranceGateId ? Record.doorLv : Levels(task.building)?.MoneyLv ?? 0,
+        2 => task.building == EntranceGateId ? Users.GetDoorLv() : Levels(task.building)?.MoneyLv ?? 0,
         3 => Relative(task, GetFiledUnlockNum(task.building, 3)),
         4 => Levels(task.building)?.EfficiencyLv ?? 0,
-        5 => Relative(task, Record.adBuildingLv),
-        6 => Record.carLv,
-        7 => Relative(task, Record.expertLowCount),
-        9 => Relative(task, Record.expertHeightCount),
+        5 => Relative(task, Users.GetAdBuildingLv()),
+        6 => Users.GetCarLevel(),
+        7 => Relative(task, Users.GetExpertLowCount()),
+        9 => Relative(task, Users.GetExpertHeightCount()),
         10 => Relative(task, Experts?.HasCount() ?? 0),
         11 => Relative(task, Experts?.HasAttributeCount() ?? 0),
         12 => Experts?.GetLvNum(task.number) ?? 0,
         19 => Relative(task, Users.GetAdShowCount()),
-        20 => Relative(task, (int)Math.Clamp(Math.Truncate(Record.coin), int.MinValue, int.MaxValue)),
-        21 => Relative(task, Record.goodPoint),
+        20 => Relative(task, (int)Math.Clamp(Math.Truncate(Users.GetUserModel().coin), int.MinValue, int.MaxValue)),
+        21 => Relative(task, Users.GetGoodPoints()),
         22 => Experts?.QueryExpertOnBuilding(task.building) is null ? 0 : 1,
-        23 => Relative(task, Record.finishImitateCount),
+        23 => Relative(task, Users.GetFinishImitateCount()),
         24 => RelativeGold(task),
-        25 => Relative(task, Record.expertAddStartCount),
+        25 => Relative(task, Users.GetStarUpCount()),
         26 => Relative(task, Users.GetDiamond()),
         27 => Relative(task, Users.GetCounsumeDiamond()),
-        28 => Relative(task, Record.resoleEvent),
+        28 => Relative(task, Users.GetResoleEvent()),
         29 => 0,
-        30 => Relative(task, Record.studentNum),
+        30 => Relative(task, Users.GetStudentNum()),
         _ => Relative(task, ItemsOfType(task, task.achievementType)),
     };
 
@@ -531,15 +523,11 @@ public sealed class AchievementModelManager : IDisposable
             case 0:
                 return value;
             case 1:
-                if (!TryRelativeStart(task.onlyId, out double start))
-                {
-                    return 0;
-                }
-
+                double start = Users.GetRelativeProgressByOnlyId(task.onlyId);
                 if (start == Config.RELATIVE_NULL)
                 {
                     start = value;
-                    StoreRelativeStart(task.onlyId, start);
+                    Users.SetRelativeProgressByOnlyId(task.onlyId, start);
                 }
 
                 return value - Math.Truncate(start);
@@ -556,33 +544,25 @@ public sealed class AchievementModelManager : IDisposable
             return 0;
         }
 
-        if (!TryRelativeStart(task.onlyId, out double start))
-        {
-            return 0;
-        }
+        UserModelManager users = Users;
+        double start = users.GetRelativeProgressByOnlyId(task.onlyId);
 
         // The income unit is taken the first time the school earns anything; until then the task waits at 0.
-        if (start == Config.RELATIVE_NULL || Record.CurrTaskMintureMoney <= 0)
+        if (start == Config.RELATIVE_NULL || users.GetCurrTaskMintureMoney() <= 0)
         {
-            double minuteMoney = Users.GetGoldByMinueteProfitMultiply(100);
+            double minuteMoney = users.GetGoldByMinueteProfitMultiply(100);
             if (minuteMoney <= 0)
             {
                 return 0;
             }
 
-            start = Record.totalAddGold;
-            StoreRelativeStart(task.onlyId, start);
-            if (SetCurrTaskMintureMoney is { } setMinuteMoney)
-            {
-                setMinuteMoney(minuteMoney);
-            }
-            else
-            {
-                Unwired(nameof(SetCurrTaskMintureMoney));
-            }
+            start = users.GetTotalAddGold();
+            users.SetRelativeProgressByOnlyId(task.onlyId, start);
+            users.SetCurrTaskMintureMoney(minuteMoney);
         }
 
-        double unit = Record.CurrTaskMintureMoney * task.number;
+        double total = users.GetTotalAddGold();
+        double unit = users.GetCurrTaskMintureMoney() * task.number;
         if (unit <= 0)
         {
             return 0;
@@ -590,8 +570,8 @@ public sealed class AchievementModelManager : IDisposable
 
         double value = task.progressType switch
         {
-            0 => Record.totalAddGold / unit * task.number,
-            1 => (Record.totalAddGold - start) / unit * task.number,
+            0 => total / unit * task.number,
+            1 => (total - start) / unit * task.number,
             _ => 0,
         };
         if (value > task.number)
@@ -600,32 +580,6 @@ public sealed class AchievementModelManager : IDisposable
         }
 
         return double.IsFinite(value) ? value : 0;
-    }
-
-    private static bool TryRelativeStart(int onlyId, out double start)
-    {
-        List<double> starts = Record.listRelativeProgress;
-        if (onlyId < 1 || onlyId > starts.Count)
-        {
-            DebugController.DebugError("相对进度配置数据错误：" + onlyId.ToString(CultureInfo.InvariantCulture) + "," + starts.Count.ToString(CultureInfo.InvariantCulture));
-            start = Config.RELATIVE_NULL;
-            return false;
-        }
-
-        start = starts[onlyId - 1];
-        return true;
-    }
-
-    private void StoreRelativeStart(int onlyId, double start)
-    {
-        if (SetRelativeProgressByOnlyId is { } store)
-        {
-            store(onlyId, start);
-        }
-        else
-        {
-            Unwired(nameof(SetRelativeProgressByOnlyId));
-        }
     }
 
     // Owned upgrade items of the task's ground that answer this type and have reached the task's level.
@@ -644,7 +598,7 @@ public sealed class AchievementModelManager : IDisposable
                 continue;
             }
 
-            BuildingUpgradeItemMsg? owned = Record.BuildingUpgradeItemMsgList.Find(m => m.Id == id);
+            BuildingUpgradeItemMsg? owned = Users.GetBuildingUpgradeItemMsg(id);
             if (owned is not null && owned.Lv >= task.number && Tables.GetBuildingUpgradeItemById(id)?.achievementTypeID == type)
             {
                 count++;
@@ -717,7 +671,7 @@ public sealed class AchievementModelManager : IDisposable
     private void PayGold(double amount, int? fixedAmount)
     {
         Fly(GameEvent.ON_FLY_VENDER_GOLD, amount);
-        double gold = Record.coin;
+        double gold = Users.GetUserModel().coin;
         double before = Math.Floor(gold - amount);
         double after = Math.Floor(gold);
         var change = Change(1, "金币", fixedAmount is { } whole ? whole : amount, before, after, Util.ScientificCounting(amount));

@@ -10,7 +10,7 @@ namespace Marvek.Model;
 /// The daily tasks: the day's task set, drawn once a day and kept in the store, 27 counters of what the
 /// player did today, the tasks whose reward was taken and the activity chests opened. Everything is written
 /// through and cleared at the change of day. Nothing is counted while the daily tasks are locked. Main thread only.
-/// <para>The hooks reach the player record's totals and the analytics; the model root wires them.</para>
+/// <para>The analytics hook is wired by the model root.</para>
 /// </summary>
 public sealed class DailyTaskModelManager : IDisposable
 {
@@ -75,12 +75,6 @@ public sealed class DailyTaskModelManager : IDisposable
 
     /// <summary>The engine's integer range, from its first argument up to, not including, its second.</summary>
     public Func<int, int, int> RandomRange { get; set; } = (min, max) => GameEngine.RequireCurrent().Random.Range(min, max);
-
-    /// <summary>Adds resolved random events to the player record's total (which raises "On_Get_Resolve").</summary>
-    public Action<int>? SetResolveEvent { get; set; }
-
-    /// <summary>Adds trained students to the player record's total (which raises "On_Get_Student").</summary>
-    public Action<int>? SetStudentNum { get; set; }
 
     /// <summary>Tracks an analytics event with its properties.</summary>
     public Action<string, Dictionary<string, object?>>? TrackEvent { get; set; }
@@ -167,14 +161,7 @@ public sealed class DailyTaskModelManager : IDisposable
     /// <summary>The record's total grows whether or not the daily tasks are unlocked.</summary>
     public void AddResolveEventNum(int v)
     {
-        if (SetResolveEvent is { } record)
-        {
-            record(v);
-        }
-        else
-        {
-            Unwired(nameof(SetResolveEvent));
-        }
+        RecordTotals()?.SetResolveEvent(v);
 
         Add(28, v);
     }
@@ -194,14 +181,7 @@ public sealed class DailyTaskModelManager : IDisposable
     /// <summary>The record's total grows whether or not the daily tasks are unlocked.</summary>
     public void AddStudentNum(int v)
     {
-        if (SetStudentNum is { } record)
-        {
-            record(v);
-        }
-        else
-        {
-            Unwired(nameof(SetStudentNum));
-        }
+        RecordTotals()?.SetStudentNum(v);
 
         Add(30, v);
     }
@@ -346,7 +326,15 @@ public sealed class DailyTaskModelManager : IDisposable
 
     public bool HasKey(string key) => Prefs.HasKey(key);
 
-    private static void Unwired(string hook) => Log.Error($"DailyTaskModelManager.{hook} is not wired; the player record's total does not grow.");
+    private static UserModelManager? RecordTotals()
+    {
+        if (Users is null)
+        {
+            Log.Error("The player record is not loaded, so its total cannot grow.");
+        }
+
+        return Users;
+    }
 
     private static int ReadCount(string key)
     {
