@@ -58,7 +58,12 @@ public sealed partial class BuildingManager
     {
         dataVo = DataVO.instance;
         buildingPoolMgr = BuildingPoolSource?.Invoke();
-        if (buildingPoolMgr is null)
+        if (BuildingPoolSource is null)
+        {
+            // A build without the school world has no grounds to dress; the models still load and store.
+            Log.Warning("BuildingManager.Init: no building pool is linked, so lock and stage models cannot be placed.");
+        }
+        else if (buildingPoolMgr is null)
         {
             Log.Error("BuildingManager.Init: there is no building pool yet (the preload component must exist at the start screen); lock and stage models cannot be placed.");
         }

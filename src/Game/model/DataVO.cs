@@ -39,11 +39,92 @@ public sealed partial class DataVO
         loader.Init();
     }
 
-    /// <summary>Replaces the design-table lookups with freshly built ones.</summary>
+    /// <summary>Replaces the design-table lookups with freshly built ones, then creates the data managers.</summary>
     public void InitConfigDataManager()
     {
         configDataManager?.Dispose();
         configDataManager = new ConfigDataManager();
         configDataManager.Init();
+        if (CreatesModelManagers)
+        {
+            InitModelManager();
+        }
     }
+
+    /// <summary>Tests of the lookups alone turn this off; the game always creates the managers.</summary>
+    internal bool CreatesModelManagers { get; init; } = true;
+
+    /// <summary>
+    /// Creates the data managers in their fixed order. The tutorial manager comes first because an unfinished
+    /// tutorial erases the store before anything reads it; the daily tasks exist before the player record loads,
+    /// since the load may run the day reset. Each manager's links to the others are set before its own start.
+    /// </summary>
+    public void InitModelManager()
+    {
+        guidingManager = new GuidingManager();
+        guidingManager.Init();
+
+        dailyTaskManager = new DailyTaskModelManager { TrackEvent = Track };
+        dailyTaskManager.Init();
+
+        userModelManager = new UserModelManager();
+        LinkPlayerRecord(userModelManager, dailyTaskManager);
+        userModelManager.Init();
+
+        adDataModelManager = new AdDataModelManager();
+
+        buildingManager = new BuildingManager { OnCurrentCreateBuilding = userModelManager.UpdateCurrentCreateBuildingId };
+        buildingManager.Init();
+        userModelManager.MinuteMoney = () => buildingManager.TotalMinuteMoney;
+        userModelManager.UnlockedBuildingIds = () => buildingManager.GetAllUnLockedBuildings().Select(g => g.BuildingId);
+
+        expertModelManager = new ExpertModelManager();
+        expertModelManager.Init();
+
+        achievementModelManager = new AchievementModelManager
+        {
+            GetBuildingLevels = id => buildingManager.GetBuildingModelById(id) is { } m ? (m.UnLockLv, m.MoneyLv, m.EfficiencyLv) : null,
+            TotalMinuteMoney = () => buildingManager.TotalMinuteMoney,
+            TrackEvent = Track,
+            ReportPublisher = (eventName, json) => SDKManager.Instance.ReportMontitor(eventName, json),
+        };
+        achievementModelManager.Init();
+
+        lostLegacyManager = new LostLegacyManager();
+        LinkServices(userModelManager, dailyTaskManager);
+    }
+
+    private static void LinkPlayerRecord(UserModelManager user, DailyTaskModelManager daily)
+    {
+        user.OnAccumulatedEarning = daily.AddAccumulatedEarning;
+        user.OnDiamondAdded = daily.AddDimondAddNum;
+        user.OnDiamondConsumed = daily.AddDimondConNum;
+        user.OnAccumulatedGoodPoints = daily.AddAccumulatedGoodPoints;
+        user.OnDailyTaskReset = daily.Reset;
+        user.TrackEvent = Track;
+        user.SetUserProperty = properties => ShuShuReportManager.Instance.UserSetByShuShu(Defined(properties));
+    }
+
+    /// <summary>The gateway and the offer rules read the record through these links.</summary>
+    private static void LinkServices(UserModelManager user, DailyTaskModelManager daily)
+    {
+        SDKManager.OnVideoShownAndClosed = () =>
+        {
+            user.AddAdShowCount();
+            daily.AddShowVideoNum(1);
+        };
+        AdConfigHelper.Clock = static () => ModelClock.Now;
+        AdConfigHelper.ReadOfferRecord = () =>
+        {
+            var record = user.GetUserModel();
+            return new AdOfferRecord(record.lastGoldExtraTime, record.goldExtraCount, record.lastInvestTime);
+        };
+    }
+
+    private static void Track(string eventName, Dictionary<string, object?> properties) =>
+        ShuShuReportManager.Instance.TrackByShuShu(eventName, Defined(properties));
+
+    /// <summary>Analytics properties without the empty ones (the wrapper takes only present values).</summary>
+    private static Dictionary<string, object> Defined(Dictionary<string, object?> properties) =>
+        properties.Where(p => p.Value is not null).ToDictionary(p => p.Key, p => p.Value!);
 }

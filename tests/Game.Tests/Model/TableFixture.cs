@@ -17,7 +17,9 @@ internal sealed class TableFixture : IDisposable
     private readonly List<string> engineAppends = new();
 
     /// <param name="localData">The file's text; none leaves the file out.</param>
-    public TableFixture(string? localData)
+    /// <param name="withManagers">Whether loading also creates the data managers, as the game does.</param>
+    /// <param name="dataFolder">The persistent data folder; none gives a fresh one inside the fixture.</param>
+    public TableFixture(string? localData, bool withManagers = false, string? dataFolder = null)
     {
         Log.EchoLevel = null;
         Directory.CreateDirectory(Path.Combine(assets, "config"));
@@ -26,7 +28,7 @@ internal sealed class TableFixture : IDisposable
             File.WriteAllText(Path.Combine(assets, "config", "localdata.json"), localData);
         }
 
-        Host = new HeadlessHost(new EngineOptions { RandomSeed = 7, AssetsRoot = assets, PersistentDataPath = Path.Combine(assets, "data") });
+        Host = new HeadlessHost(new EngineOptions { RandomSeed = 7, AssetsRoot = assets, PersistentDataPath = dataFolder ?? Path.Combine(assets, "data") });
         Host.Engine.Scenes.Register("Boot", 0, _ =>
         {
             var boot = new SceneObject("Boot");
@@ -34,7 +36,7 @@ internal sealed class TableFixture : IDisposable
             Loader = boot.AddComponent<DataManager>();
         });
         Host.Engine.Scenes.LoadScene("Boot");
-        Root = new DataVO();
+        Root = new DataVO { CreatesModelManagers = withManagers };
         DebugController.debugText = string.Empty;
         hook = (message, stackTrace, kind) =>
         {

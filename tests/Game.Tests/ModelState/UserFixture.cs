@@ -45,7 +45,7 @@ internal sealed class UserFixture : IDisposable
             boot.AddComponent<DataManager>();
         });
         Host.Engine.Scenes.LoadScene("Boot");
-        Root = new DataVO();
+        Root = new DataVO { CreatesModelManagers = false };
         Root.Initialize(string.Empty);
         DebugController.debugText = string.Empty;
         hook = (message, _, kind) =>
