@@ -1,0 +1,279 @@
+using System.Globalization;
+using Engine;
+using Library;
+using Marvek.Model;
+
+namespace Marvek.World;
+
+// Practice duration, income and the payout of a finished practice.
+public sealed partial class BuildingProperty
+{
+    private const int AllFields = -1;
+    private const string ResourceChange = "resource_change";
+
+    /// <summary>The practice duration at the field (from 0), in milliseconds.</summary>
+    public int CalculateEfficiency(int fileIndex)
+    {
+        var step = dataVo?.guidingManager?.GetGuidingModel().curGuideStep;
+        if (step == GuidingStepType.EnterHallStart)
+        {
+            return TutorialHallDuration;
+        }
+
+        if (step == GuidingStepType.ReverseStorage)
+        {
+            return TutorialReverseDuration;
+        }
+
+        int s = GetColumnAttribute(fileIndex, BuildingAttributeType.EFFICIENCY);
+        float a = CoachBonus(EcpertLocalAttributeType.AddBuildingEfficiencyPersent);
+        float b = SetBonus(EcpertGlobalAttributeType.AddBuildingEfficiencyPersent);
+        float m = Users?.GetMotivationEffciency() ?? 0;
+        int d = (int)((1f - ((a + b) + m)) * (float)(s * 1000));
+        int shortest = Attribute?[BuildingAttributeType.MAX_EFFICIENCY_DURATION] ?? 0;
+        return shortest > d ? shortest : d;
+    }
+
+    /// <summary>The gold of one practice or of one minute, at the field (from 0) or, with -1, at all fields together.</summary>
+    public double CalculateBuildingIncome(int fileIndex, bool istMinute)
+    {
+        if (Attribute is null)
+        {
+            return 0;
+        }
+
+        float c = FieldSum(fileIndex, istMinute);
+        float r = PraiseBonus();
+        float e = CoachBonus(EcpertLocalAttributeType.AddBuildingPricePersent);
+        float g = SetBonus(EcpertGlobalAttributeType.AddBuildingPricePersent);
+        float u = Users?.GetGainMultiplier() ?? 0;
+        double k = Users?.GetCarProfit() ?? 0;
+        float p = (u + 1) * ((r + ((e + g) + 1)) * (c * (Attribute[BuildingAttributeType.INCOME_MULTIPLE] / 100f + 1)));
+        double income = Math.Floor((k + 1) * (double)p);
+        if (double.IsFinite(income))
+        {
+            return income;
+        }
+
+        ReportOnce("income", string.Format(Inv, "Building {0}: the income of field {1} is {2}; it counts as 0.", BuildingId, fileIndex, income));
+        return 0;
+    }
+
+    public double CalculatMinuteMoney() => CalculateBuildingIncome(AllFields, true);
+
+    /// <summary>Pays out the student's finished practice: its field's income, then the coach and set drops.</summary>
+    public void OnConsumptionEnd(IPracticeStudent tarRole)
+    {
+        if (Users is not { } users)
+        {
+            Log.Error("BuildingProperty.OnConsumptionEnd: there is no player record; the practice pays nothing.");
+            return;
+        }
+
+        double money = CalculateBuildingIncome((tarRole.curMoveModel?.filedIndex ?? 0) - 1, false);
+        var drops = RollDrops(ref money);
+        CreditDrops(users, drops);
+        CreditGold(users, money);
+        if (tarRole.IsAlive)
+        {
+            tarRole.ShowMoneyPopup(money, drops.Doubled, drops.Multiple);
+            ShowDropPopups(tarRole, drops);
+        }
+    }
+
+    private float FieldSum(int fileIndex, bool istMinute)
+    {
+        if (fileIndex == AllFields)
+        {
+            float sum = 0;
+            for (int p = 0; p < columnIdList.Count; p++)
+            {
+                sum += FieldAmount(p, istMinute);
+            }
+
+            return sum;
+        }
+
+        return fileIndex >= 0 && fileIndex < columnIdList.Count ? FieldAmount(fileIndex, istMinute) : 0;
+    }
+
+    // A field without an owned item, or whose efficiency sums to 0, earns nothing.
+    private float FieldAmount(int p, bool istMinute)
+    {
+        float gi = Attribute!.GainDic[BuildingAttributeType.INCOME];
+        float ge = Attribute.GainDic[BuildingAttributeType.EFFICIENCY];
+        if (OwnedItem(columnIdList[p]) is not { } item || ge + item.Efficiency == 0)
+        {
+            return 0;
+        }
+
+        float amount = gi + item.Money;
+        return istMinute ? PerMinute(amount, p) : amount;
+    }
+
+    // A duration of 0 or less would make the minute's income infinite.
+    private float PerMinute(float amount, int p)
+    {
+        int duration = CalculateEfficiency(p);
+        if (duration > 0)
+        {
+            return amount / (duration / 1000f) * 60;
+        }
+
+        ReportOnce("duration " + p.ToString(Inv), string.Format(Inv, "Building {0}: field {1} practises in {2} ms; its income per minute counts as 0.", BuildingId, p + 1, duration));
+        return 0;
+    }
+
+    private float PraiseBonus()
+    {
+        string? value = Users?.GetPraiseInfoByGoodPooints().value;
+        if (string.IsNullOrEmpty(value))
+        {
+            return 0;
+        }
+
+        if (float.TryParse(value, NumberStyles.Float, Inv, out float percent) && float.IsFinite(percent))
+        {
+            return percent / 100f;
+        }
+
+        ReportOnce("praise " + value, string.Format(Inv, "The praise tier value \"{0}\" is no number; it counts as 0.", value));
+        return 0;
+    }
+
+    private float CoachBonus(EcpertLocalAttributeType kind)
+    {
+        if (Coaches?.QueryExpertOnBuilding(BuildingId) is not { } coach || Attribute is null)
+        {
+            return 0;
+        }
+
+        Attribute.GetExpertLocalAttributeByType(kind, out int value1, out int value2);
+        return (value1 + value2 * (coach.level - 1)) / 10000f;
+    }
+
+    private float SetBonus(EcpertGlobalAttributeType kind)
+    {
+        int value1 = 0;
+        Coaches?.GetEcpertGlobalAttribute(kind, out value1, out _);
+        return value1 / 10000f;
+    }
+
+    private bool Roll(int chance) => RandomRange(1, 101) <= chance;
+
+    private Drops RollDrops(ref double money)
+    {
+        var drops = new Drops();
+        var attribute = Attribute!;
+        attribute.GetExpertLocalAttributeByType(EcpertLocalAttributeType.BuildingBusinessCompleteFallingFiamonds, out int chance, out int amount);
+        drops.AddDiamonds(Roll(chance), amount);
+        attribute.GetExpertLocalAttributeByType(EcpertLocalAttributeType.BuildingBusinessCompleteFallingGoodNum, out chance, out amount);
+        drops.AddGoodPoints(Roll(chance), amount);
+        attribute.GetExpertLocalAttributeByType(EcpertLocalAttributeType.BuildingBusinessCompleteFallingMoney, out chance, out int multiple);
+        if (Roll(chance))
+        {
+            money += money * multiple;
+            drops.Doubled = true;
+            drops.Multiple = multiple;
+        }
+
+        (chance, amount) = SetDrop(EcpertGlobalAttributeType.BuildingBusinessCompleteFallingFiamonds);
+        drops.AddDiamonds(Roll(chance), amount);
+        (chance, amount) = SetDrop(EcpertGlobalAttributeType.BuildingBusinessCompleteFallingGoodNum);
+        drops.AddGoodPoints(Roll(chance), amount);
+        return drops;
+    }
+
+    private (int Chance, int Amount) SetDrop(EcpertGlobalAttributeType kind)
+    {
+        int chance = 0;
+        int amount = 0;
+        Coaches?.GetEcpertGlobalAttribute(kind, out chance, out amount);
+        return (chance, amount);
+    }
+
+    private void CreditDrops(UserModelManager users, Drops drops)
+    {
+        foreach (var (isDiamond, amount) in drops.Won)
+        {
+            if (isDiamond)
+            {
+                users.AddDiamond(amount);
+                Track(users, 2, "钻石", amount, users.GetDiamond(), "专家能力掉落", notations: null);
+            }
+            else
+            {
+                users.AddGoodPoints(amount);
+                Track(users, 3, "好评度", amount, users.GetGoodPoints(), "专家能力掉落", notations: null);
+            }
+        }
+    }
+
+    // A practice only ever earns: a negative amount from bad data would take gold away.
+    private void CreditGold(UserModelManager users, double money)
+    {
+        if (money < 0)
+        {
+            ReportOnce("negative payout", string.Format(Inv, "Building {0}: a practice would pay {1}; it pays 0.", BuildingId, money));
+            money = 0;
+        }
+
+        users.AddGold(money);
+        double after = Math.Floor(users.GetUserModel().coin);
+        double before = Math.Floor(users.GetUserModel().coin - money);
+        Track(users, 1, "金币", money, after, "练车获得", [Util.ScientificCounting(money), Util.ScientificCounting(before), Util.ScientificCounting(after)], before);
+    }
+
+    private static void Track(UserModelManager users, int id, string name, double amount, double after, string reason, string[]? notations, double? before = null) =>
+        users.TrackEvent?.Invoke(ResourceChange, new Dictionary<string, object?>
+        {
+            ["resource_id"] = id,
+            ["resource_name"] = name,
+            ["change_type"] = "获取",
+            ["change_num"] = amount,
+            ["change_before"] = before ?? after - amount,
+            ["change_after"] = after,
+            ["money_notation"] = notations?[0] ?? string.Empty,
+            ["money_notation_b"] = notations?[1] ?? string.Empty,
+            ["money_notation_f"] = notations?[2] ?? string.Empty,
+            ["change_reason"] = reason,
+        });
+
+    private static void ShowDropPopups(IPracticeStudent role, Drops drops)
+    {
+        if (drops.Won.Exists(w => !w.IsDiamond))
+        {
+            role.ShowGoodPointsPopup(drops.Total(isDiamond: false));
+        }
+
+        if (drops.Won.Exists(w => w.IsDiamond))
+        {
+            role.ShowDiamondPopup(drops.Total(isDiamond: true));
+        }
+    }
+
+    /// <summary>The drops of one practice, in the order they were won.</summary>
+    private sealed class Drops
+    {
+        public List<(bool IsDiamond, int Amount)> Won { get; } = new();
+
+        /// <summary>Whether the coach's money roll succeeded.</summary>
+        public bool Doubled { get; set; }
+
+        public int Multiple { get; set; }
+
+        public void AddDiamonds(bool won, int amount) => Add(won, true, amount);
+
+        public void AddGoodPoints(bool won, int amount) => Add(won, false, amount);
+
+        public int Total(bool isDiamond) => Won.Where(w => w.IsDiamond == isDiamond).Sum(w => w.Amount);
+
+        private void Add(bool won, bool isDiamond, int amount)
+        {
+            if (won)
+            {
+                Won.Add((isDiamond, amount));
+            }
+        }
+    }
+}
