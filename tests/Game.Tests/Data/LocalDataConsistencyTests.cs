@@ -18,17 +18,7 @@ public sealed class LocalDataConsistencyTests
         33015, 33016, 33020, 33021, 33022,
     ];
 
-    private static JsonDocument Load()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Marvek.sln")))
-            {
-                return JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, "assets", "config", "localdata.json")));
-            }
-        }
-        throw new InvalidOperationException("Marvek.sln not found above " + AppContext.BaseDirectory);
-    }
+    private static JsonDocument Load() => JsonDocument.Parse(ShippedData.LocalDataText);
 
     private sealed record Row(string Table, int Index, Dictionary<string, JsonElement> Cells)
     {

@@ -8,25 +8,11 @@ public sealed class ShippedTablesLoadTests
     [Fact]
     public void TheShippedTablesLoad_WithoutErrors_AndFillTheLookups()
     {
-        using var fixture = new TableFixture(File.ReadAllText(ShippedFile())).Boot();
+        using var fixture = new TableFixture(ShippedData.LocalDataText).Boot();
 
         Assert.Empty(fixture.Errors);
         Assert.Null(fixture.Loader.LoadError);
         Assert.Contains(fixture.Infos, line => line.StartsWith("加载表数据 使用时间", StringComparison.Ordinal));
         Assert.NotNull(fixture.Config.GetAdConigById(1));
-    }
-
-    private static string ShippedFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "config", "localdata.json");
-            if (File.Exists(Path.Combine(dir.FullName, "Marvek.sln")) && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException("assets/config/localdata.json was not found above the test folder.");
     }
 }

@@ -6,7 +6,7 @@ namespace Marvek.Game.Tests.ModelState;
 /// <summary>The model root with the game's own tables: every manager in place, linked, and writing through.</summary>
 public sealed class ModelRootTests
 {
-    private static readonly string Tables = File.ReadAllText(ShippedTables());
+    private static readonly string Tables = Data.ShippedData.LocalDataText;
 
     [Fact]
     public void Initialize_CreatesEveryManager_FromTheShippedTables_WithoutAnError()
@@ -82,18 +82,4 @@ public sealed class ModelRootTests
     }
 
     private static TableFixture Booted(string data) => new TableFixture(Tables, withManagers: true, dataFolder: data).Boot();
-
-    private static string ShippedTables()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "config", "localdata.json");
-            if (File.Exists(Path.Combine(dir.FullName, "Marvek.sln")) && File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException("assets/config/localdata.json was not found above the test folder.");
-    }
 }
