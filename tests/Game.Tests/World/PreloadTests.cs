@@ -212,6 +212,24 @@ public sealed class PreloadTests : IDisposable
     }
 
     [Fact]
+    public void LoadingThroughTheLoader_CachesUnderTheAskedName_AndHandsBackTheCachedOneAfterwards()
+    {
+        using var app = new Framework.BootedApp();
+        var template = app.Host.Engine.Templates.Register("prefabs/effect_prefabs/spark", _ => { });
+        var manager = new PrefixedManager(new SceneObject("Particles").transform, string.Empty);
+        var received = new List<Template?>();
+
+        manager.CreatePrefabPool("prefabs/effect_prefabs/spark", received.Add, createInstance: false, isLineUp: false);
+        app.Host.Step(2);
+        manager.CreatePrefabPool("prefabs/effect_prefabs/spark", received.Add, createInstance: false, isLineUp: false);
+        manager.CreatePrefabPool("prefabs/effect_prefabs/none", received.Add, createInstance: false, isLineUp: false);
+        app.Host.Step(2);
+
+        Assert.Equal([template, template, null], received);
+        Assert.Single(manager.pool!.prefabPools);
+    }
+
+    [Fact]
     public void PreloadBundle_LoadsEachFileUnderEachFormatInTurn_WaitingForEach_AndSkipsLoadedPacks()
     {
         var backend = new MemoryBundleBackend();
