@@ -1,0 +1,12 @@
+using System.Collections;
+using Marvek.World;
+
+namespace Marvek.Battle;
+
+public sealed class GamingBuilding : Building
+{
+    protected override IEnumerator StartRoutine()
+    {
+        yield return base.StartRoutine();
+    }
+}
