@@ -360,3 +360,75 @@ public sealed class LinesAndSeatsTests : IDisposable
         }
     }
 }
+
+public sealed class SeatTests : IDisposable
+{
+    private static readonly string[] ArchitectureColumns =
+    [
+        "Id", "type", "name", "nameId", "limitConsume", "limitId", "upgrade", "columnUpgradeID", "carUpgradeID",
+        "consumeId", "moneyLvId", "moneyCId", "fieldLvId", "fieldCId", "efficiencyLvId", "efficiencyCId",
+        "maxEfficiency", "fieldLv", "newTips", "fieldPrefab", "maxValue", "waitList",
+    ];
+
+    // The canteen (9) practises 3 s at its first field, the game room (10) 5 s.
+    private static readonly string Tables = FileText(
+        Table("Architecture", ArchitectureColumns,
+            [9, 2, "canteen", 0, 0, 0, "101", "101", 0, 0, 500, 0, 510, 0, 0, 0, 1000, "", "", "", "10|2|5", "1"],
+            [10, 2, "games", 0, 0, 0, "102", "102", 0, 0, 500, 0, 510, 0, 0, 0, 1000, "", "", "", "10|2|5", "1"]),
+        Table("ArchitectureLevel", ["Id", "lvId", "lv", "type", "typeValyue1", "typeValyue2"],
+            [1, 500, "1", "4", "0", "0"],
+            [2, 510, "1", "2", "1", "0"]),
+        Table("UpgradeItem", ["upgradeID", "name", "nameId", "achievementTypeID", "levelcap", "defaultOn", "moneyLvId", "efficiencyLvId", "customerLvId", "consumeId", "consumeId2", "pos", "fieldPrefab"],
+            [101, "a", 0, 0, 10, 0, 0, 0, 0, 0, 0, "", ""],
+            [102, "b", 0, 0, 10, 0, 0, 0, 0, 0, 0, "", ""]));
+
+    private readonly TableFixture fx = new TableFixture(Tables, withManagers: true).Boot();
+
+    public void Dispose() => fx.Dispose();
+
+    [Theory]
+    [InlineData(false, true, false, 3f, false)]
+    [InlineData(true, true, false, 5f, false)]
+    [InlineData(false, false, true, 5f, true)]
+    [InlineData(false, false, false, 0f, true)]
+    public void TheSeatedStudentGetsUpAfterTheSeatGroundsFirstFieldTime(bool ownGround, bool canteenFound, bool withFallback, float seconds, bool logged)
+    {
+        fx.Root.guidingManager!.SaveGuidingStep(GuidingStepType.NormalGame);
+        var items = fx.Root.userModelManager!.GetUserModel().BuildingUpgradeItemMsgList;
+        items.Add(new BuildingUpgradeItemMsg { Id = 101, Lv = 1, Money = 1, Efficiency = 3000 });
+        items.Add(new BuildingUpgradeItemMsg { Id = 102, Lv = 1, Money = 1, Efficiency = 5000 });
+        var canteen = Ground(9);
+        var games = Ground(10);
+        var seat = new SceneObject("seat").AddComponent<Seat>();
+        seat.FindBuilding = id => canteenFound && id == Seat.Canteen ? canteen : null;
+        seat.dining = ownGround ? games : null;
+        int ends = 0;
+
+        seat.DoDiningBehaviour(() => ends++, withFallback ? games : null);
+
+        if (seconds > 0f)
+        {
+            fx.Host.RunFor(seconds - 0.2f);
+            Assert.Equal(0, ends);
+        }
+
+        fx.Host.RunFor(0.4f);
+        Assert.Equal(1, ends);
+        Assert.Null(seat.doAnimaEnd);
+        Assert.Equal(logged, fx.Errors.Contains("dining为空"));
+        fx.Host.RunFor(seconds + 1f);
+        Assert.Equal(1, ends);
+    }
+
+    private static SeatGround Ground(int id)
+    {
+        var property = new BuildingProperty();
+        property.ResetProperty(id, new SceneObject("ground" + id).transform);
+        return new SeatGround(id, property);
+    }
+
+    private sealed record SeatGround(int BuildingId, BuildingProperty? Property) : IOrderGround
+    {
+        public BuildingAttribute? Attribute => Property?.Attribute;
+    }
+}
