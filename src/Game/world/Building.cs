@@ -13,7 +13,7 @@ namespace Marvek.World;
 /// (<see cref="BuildingProperty"/>), registers the ground with the building manager at the end of its first
 /// frame, plays the opening of a bought ground and keeps the figure of the coach settled on it.
 /// </summary>
-public partial class Building : Behaviour, IRegisteredGround
+public partial class Building : Behaviour, IRegisteredGround, IOrderGround
 {
     private Transform? transformSelf;
     private SceneObject? gameObjSelf;
@@ -23,6 +23,9 @@ public partial class Building : Behaviour, IRegisteredGround
 
     /// <summary>None until the end of the ground's first frame.</summary>
     public BuildingProperty? Property { get; private set; }
+
+    /// <summary>The ground's fields and lines, as a student's order reads them.</summary>
+    public BuildingAttribute? Attribute => Property?.Attribute;
 
     /// <summary>The ground's queue component; found on the ground's own object when the scene sets none.</summary>
     public BuildingQueueModel? queueModel { get; set; }
