@@ -1,0 +1,52 @@
+using System.Numerics;
+using Marvek.Model;
+
+namespace Marvek.World;
+
+/// <summary>What a student needs of the school around it: the enrolment count, the exits, the spawner and the dispatch.</summary>
+public interface IRoleWorld
+{
+    /// <summary>The students counted as enrolled.</summary>
+    int roleInsideCount { get; set; }
+
+    /// <summary>The points where students leave the school.</summary>
+    IReadOnlyList<Vector3> RoleExitPoints { get; }
+
+    /// <summary>A random spawn point, where refused newcomers walk back to; none when the scene has none.</summary>
+    Vector3? RoleCreatePoint();
+
+    /// <summary>Returns the student to the pool.</summary>
+    void DespawmRole(Role role);
+
+    /// <summary>The next order for a student with practice left; none means leave.</summary>
+    MoveModel? GetAvailableBuilding(RoleModel roleModel);
+
+    /// <summary>An order to a random waiting point; none when there is no waiting point.</summary>
+    MoveModel? GetFreePoint();
+
+    /// <summary>Counts students trained for the day's tasks.</summary>
+    void AddStudentNum(int count);
+
+    /// <summary>The walk-speed factor of the move buff while it runs, else 1.</summary>
+    float MoveSpeedFactor { get; }
+}
+
+/// <summary>The student's head-up canvas: bubbles, bars, pop-ups and face effects.</summary>
+public interface IRoleCanvas
+{
+    void ShowFinishBubble(Role role, int bubbleSetting);
+
+    void StartWaitingTalk(Role role);
+
+    void StopWaitingTalk(Role role);
+
+    void RunProgressBar(Role role, float seconds);
+
+    void PlayEffect(Role role, string effect);
+
+    void ShowMoneyFX(Role role, double money, bool doubled, int multiple);
+
+    void ShowGoodPoints(Role role, int goodPoints);
+
+    void ShowDiamonds(Role role, int diamonds);
+}
