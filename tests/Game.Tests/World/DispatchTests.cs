@@ -387,54 +387,54 @@ public sealed class DispatchTests : IDisposable
         r.Id, r.Type, "g" + r.Id, 0, 0, 0, "", "", 0, 0, 0, 0, 0, 0, 0, 0, 0, "", "", "", "", "", r.MaxWait, "", "", 0, r.Weight,
     ];
 
-    private FakeGround Register(G spec, int[]? waitList = null)
+    private FakeGround Register(G shape, int[]? waitList = null)
     {
-        var ground = Ground(spec, waitList);
+        var ground = Ground(shape, waitList);
         fx!.Root.buildingManager!.GetAllBuildings().Add(ground);
         return ground;
     }
 
-    private FakeGround Ground(G spec, int[]? waitList = null)
+    private FakeGround Ground(G shape, int[]? waitList = null)
     {
-        waitList ??= Enumerable.Range(1, spec.Fields).ToArray();
-        var scene = new SceneObject("ground" + spec.Id);
+        waitList ??= Enumerable.Range(1, shape.Fields).ToArray();
+        var scene = new SceneObject("ground" + shape.Id);
         var queues = scene.AddComponent<BuildingQueueModel>();
-        queues.QuequeList = waitList.Distinct().Select(line => Anchor(spec, line)).ToArray();
-        var state = new BuildingAttribute { parsedWaitList = waitList.ToList(), OPENED = spec.Open };
+        queues.QuequeList = waitList.Distinct().Select(line => Anchor(shape, line)).ToArray();
+        var state = new BuildingAttribute { parsedWaitList = waitList.ToList(), OPENED = shape.Open };
         state[BuildingAttributeType.MAX_Filed] = waitList.Length;
-        state[BuildingAttributeType.FILED] = spec.OpenFields < 0 ? waitList.Length : spec.OpenFields;
+        state[BuildingAttributeType.FILED] = shape.OpenFields < 0 ? waitList.Length : shape.OpenFields;
         state.SetFiledProperty(scene.transform);
-        for (int i = 0; i < spec.BusyFields; i++)
+        for (int i = 0; i < shape.BusyFields; i++)
         {
             state.UpdateFiledAttributeState(i + 1, false);
         }
 
         var line1 = state.QueueAttributeList![0];
-        foreach (var slot in line1.QueueChilds.Take(spec.TakenSlots))
+        foreach (var slot in line1.QueueChilds.Take(shape.TakenSlots))
         {
             slot.isFree = false;
         }
 
-        for (int i = 0; i < spec.InLine; i++)
+        for (int i = 0; i < shape.InLine; i++)
         {
             line1.CurLineupRoles.Add(new Standing());
         }
 
         var point = new SceneObject("free").transform;
-        point.position = PointOf(spec.Id);
-        var ground = new FakeGround(spec.Id, state, [point]);
+        point.position = PointOf(shape.Id);
+        var ground = new FakeGround(shape.Id, state, [point]);
         grounds.Add(ground);
         return ground;
     }
 
-    private static Transform Anchor(G spec, int line)
+    private static Transform Anchor(G shape, int line)
     {
         var anchor = new SceneObject("line");
-        for (int i = 1; i <= spec.Slots; i++)
+        for (int i = 1; i <= shape.Slots; i++)
         {
             var slot = new SceneObject("slot").transform;
             slot.SetParent(anchor.transform);
-            slot.position = SlotPosition(spec.Id, line, i);
+            slot.position = SlotPosition(shape.Id, line, i);
         }
 
         return anchor.transform;
