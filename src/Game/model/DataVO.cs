@@ -73,7 +73,11 @@ public sealed partial class DataVO
 
         adDataModelManager = new AdDataModelManager();
 
-        buildingManager = new BuildingManager { OnCurrentCreateBuilding = userModelManager.UpdateCurrentCreateBuildingId };
+        buildingManager = new BuildingManager
+        {
+            OnCurrentCreateBuilding = userModelManager.UpdateCurrentCreateBuildingId,
+            CreateBuildingBehaviour = static () => new Marvek.World.BuildingBehaviour(),
+        };
         buildingManager.Init();
         userModelManager.MinuteMoney = () => buildingManager.TotalMinuteMoney;
         userModelManager.UnlockedBuildingIds = () => buildingManager.GetAllUnLockedBuildings().Select(g => g.BuildingId);
