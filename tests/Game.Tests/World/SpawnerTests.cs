@@ -19,6 +19,7 @@ public sealed class SpawnerTests : IDisposable
     private readonly List<(int Min, int Max)> draws = new();
     private readonly RoleController spawner;
     private int rate;
+    private int lookups;
 
     public SpawnerTests()
     {
@@ -48,7 +49,11 @@ public sealed class SpawnerTests : IDisposable
         spawner.RoleCreatingSpeed = () => rate;
         spawner.BuildingById = id => grounds.GetValueOrDefault(id);
         spawner.RoleKindSource = () => [Kind(1, "student"), Kind(2, "student"), Kind(3, "student")];
-        spawner.TemplateByName = name => name == "student" ? template : null;
+        spawner.TemplateByName = name =>
+        {
+            lookups++;
+            return name == "student" ? template : null;
+        };
         spawner.HallOrder = () => null;
         spawner.RaiseEvent = events.Add;
         spawner.RandomRange = (min, max) =>
@@ -235,6 +240,66 @@ public sealed class SpawnerTests : IDisposable
         Assert.Equal(6f, role.GetComponent<NavAgent>()!.speed);
     }
 
+    [Theory]
+    [InlineData(100, 2)]
+    [InlineData(5, 0)]
+    public void TheRefillFillsFreeOpenFieldsOfOpenPracticeGrounds_UpToTheGateLessFive(int capacity, int created)
+    {
+        spawner.DoorCapacity = () => capacity;
+        SetUpRefillGrounds();
+
+        spawner.CreateRolesWhenLoginAgain();
+        host.RunFor(0.5f);
+
+        Assert.Equal(created, lookups);
+    }
+
+    [Fact]
+    public void AfterTheRefillExactlyThreeArrivalsComeAtTheTutorialPoint()
+    {
+        spawner.DoorCapacity = () => 0;
+        OpenHall(1);
+        rate = 60;
+
+        spawner.CreateRolesWhenLoginAgain();
+        Assert.True(host.RunUntil(() => spawner.CurRolesFromPool.Count == 1, 2f));
+        host.RunFor(4.2f);
+
+        var starts = spawner.CurRolesFromPool.Select(r => r.transform.position.Z < -9f).ToList();
+        Assert.Equal([true, true, true, false, false], starts.Take(5));
+        Assert.False(spawner.ShouldCreateInSpecialPos);
+    }
+
+    private void SetUpRefillGrounds()
+    {
+        var billboard = Ground(RoleController.BillboardId, (1, true, true));
+        var car = Ground(2, (1, true, true), (2, false, true), (3, true, false));
+        car.Cars[0]!.transform.position = new Vector3(30, 0, 0);
+        var seat = new SceneObject("carPoint").transform;
+        seat.SetParent(car.Cars[0]!.transform);
+        seat.position = new Vector3(31, 0, 0);
+        var closed = Ground(4, (1, true, true));
+        closed.OPENED = false;
+        var wrongType = Ground(5, (1, true, true));
+        var canteen = Ground(RoleController.CanteenId, (1, true, true));
+        canteen.Cars[0]!.transform.position = new Vector3(90, 0, 0);
+        var list = new List<IRegisteredGround> { billboard, car, closed, wrongType, canteen };
+        spawner.Buildings = () => list;
+        spawner.GroundType = id => id == 5 ? 1 : 2;
+    }
+
+    private static FakeGround Ground(int id, params (int Index, bool Free, bool Open)[] fields)
+    {
+        var ground = new FakeGround(id, new BuildingModel());
+        foreach (var (index, free, open) in fields)
+        {
+            ground.Fields.Add(new FiledAttribute { FiledIndex = index, IsFree = free, IsOpened = open, QueueIndex = 1 });
+            ground.Cars.Add(new SceneObject($"target{id}-{index}"));
+        }
+
+        return ground;
+    }
+
     private static Transform Point(string name, Vector3 at)
     {
         var point = new SceneObject(name).transform;
@@ -246,8 +311,16 @@ public sealed class SpawnerTests : IDisposable
 
     private void OpenHall(int filedLv) => grounds[RoleController.HallId] = new FakeGround(RoleController.HallId, new BuildingModel { FiledLv = filedLv });
 
-    private sealed class FakeGround(int id, BuildingModel model) : IRegisteredGround
+    private sealed class FakeGround(int id, BuildingModel model) : IRegisteredGround, IOrderGround
     {
+        public List<FiledAttribute> Fields { get; } = new();
+
+        public List<SceneObject?> Cars { get; } = new();
+
+        public BuildingProperty? Property => null;
+
+        public BuildingAttribute? Attribute => null;
+
         public int BuildingId => id;
 
         public Transform transform { get; } = new SceneObject("ground" + id).transform;
@@ -264,9 +337,9 @@ public sealed class SpawnerTests : IDisposable
 
         public bool OPENED { get; set; } = true;
 
-        public IReadOnlyList<IGroundField>? FiledAttributes => null;
+        public IReadOnlyList<IGroundField>? FiledAttributes => Fields;
 
-        public IReadOnlyList<SceneObject?>? FiledTarCars => null;
+        public IReadOnlyList<SceneObject?>? FiledTarCars => Cars;
 
         public double CalculatMinuteMoney() => 0d;
 
