@@ -1,9 +1,10 @@
 using System.Numerics;
+using Engine.Tweening;
 
 namespace Engine.Rendering;
 
 /// <summary>Draws one primitive mesh with a flat colour at its object's transform.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, IColorTarget
 {
     public PrimitiveMesh mesh { get; set; } = PrimitiveMesh.Cube;
 
@@ -66,7 +67,7 @@ public sealed class Light : Behaviour
 }
 
 /// <summary>A line of text on the screen, placed in pixels from the top left.</summary>
-public sealed class ScreenLabel : Behaviour, IUiDrawSource
+public sealed class ScreenLabel : Behaviour, IUiDrawSource, IColorTarget
 {
     public string text { get; set; } = string.Empty;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Rendering;
 
 namespace Engine.Tweening;
 
@@ -86,18 +85,6 @@ public static class TargetTweenExtensions
 
     public static Tweener<Vector2> TweenOffset(this ITextureOffsetTarget target, Vector2 endValue, float duration) =>
         ManagerOf(target).To(() => target.textureOffset, v => target.textureOffset = v, endValue, duration).SetTarget(target);
-
-    public static Tweener<Color> TweenColor(this MeshRenderer renderer, Color endValue, float duration) =>
-        ManagerOf(renderer).To(() => renderer.color, c => renderer.color = c, endValue, duration).SetTarget(renderer);
-
-    public static Tweener<float> TweenFade(this MeshRenderer renderer, float endAlpha, float duration) =>
-        ManagerOf(renderer).To(() => renderer.color.a, a => renderer.color = renderer.color.WithAlpha(a), endAlpha, duration).SetTarget(renderer);
-
-    public static Tweener<Color> TweenColor(this ScreenLabel label, Color endValue, float duration) =>
-        ManagerOf(label).To(() => label.color, c => label.color = c, endValue, duration).SetTarget(label);
-
-    public static Tweener<float> TweenFade(this ScreenLabel label, float endAlpha, float duration) =>
-        ManagerOf(label).To(() => label.color.a, a => label.color = label.color.WithAlpha(a), endAlpha, duration).SetTarget(label);
 
     // A component's own engine where there is one, else the current engine.
     private static TweenManager ManagerOf(object target) =>
