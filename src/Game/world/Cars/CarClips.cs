@@ -5,6 +5,8 @@ namespace Marvek.World;
 /// <summary>
 /// The animation set of every car model, built in code. Each drive clip and its follow-up have the same
 /// length, so a practice at one speed spends half its time in each; their events sit at the clip ends.
+/// The drives move the body out along the ground's route and the follow-up brings it back; idle and reset
+/// hold the rest pose, so whatever was cut short, the car ends up in its spot.
 /// </summary>
 public static class CarClips
 {
@@ -20,21 +22,21 @@ public static class CarClips
     public static AnimatorController CreateController()
     {
         var controller = new AnimatorController("car") { defaultClip = Car.IDLE };
-        controller.Add(new AnimationClip(Car.IDLE, 1f, loop: true));
-        controller.Add(new AnimationClip(Reset, ResetLength));
-        controller.Add(new AnimationClip(Squeeze, SqueezeLength).AddEvent(SqueezeLength, nameof(CarEvent.OnCarSqueezeFinish)));
-        controller.Add(new AnimationClip(SqueezeA, SqueezeLength));
-        controller.Add(new AnimationClip(SqueezeB, SqueezeLength));
+        controller.Add(CarManoeuvres.Rest.ApplyTo(new AnimationClip(Car.IDLE, 1f, loop: true)));
+        controller.Add(CarManoeuvres.Rest.ApplyTo(new AnimationClip(Reset, ResetLength)));
+        controller.Add(CarManoeuvres.Settle(SqueezeLength, 0.12f).ApplyTo(new AnimationClip(Squeeze, SqueezeLength)).AddEvent(SqueezeLength, nameof(CarEvent.OnCarSqueezeFinish)));
+        controller.Add(CarManoeuvres.Settle(SqueezeLength, 0.06f).ApplyTo(new AnimationClip(SqueezeA, SqueezeLength)));
+        controller.Add(CarManoeuvres.Settle(SqueezeLength, 0.06f).ApplyTo(new AnimationClip(SqueezeB, SqueezeLength)));
         foreach (var kind in CarPracticeKind.All)
         {
-            controller.Add(Drive(kind.Success, kind.SuccessEvent));
-            controller.Add(Drive(kind.Failure, kind.FailureEvent));
-            controller.Add(Drive(kind.FollowUp, kind.RevertEvent));
+            controller.Add(Drive(kind.Success, kind.SuccessEvent, CarManoeuvres.Success(kind, DriveLength)));
+            controller.Add(Drive(kind.Failure, kind.FailureEvent, CarManoeuvres.Failure(kind, DriveLength)));
+            controller.Add(Drive(kind.FollowUp, kind.RevertEvent, CarManoeuvres.FollowUp(kind, DriveLength)));
         }
 
         return controller;
     }
 
-    private static AnimationClip Drive(string name, string endEvent) =>
-        new AnimationClip(name, DriveLength).AddEvent(DriveLength, endEvent);
+    private static AnimationClip Drive(string name, string endEvent, DriveCurves motion) =>
+        motion.ApplyTo(new AnimationClip(name, DriveLength)).AddEvent(DriveLength, endEvent);
 }

@@ -5,8 +5,8 @@ using Engine.Animation;
 namespace Marvek.World;
 
 /// <summary>
-/// A car pool that builds its models in code: a root named after the template with a "body" (animator with
-/// the car clips and a <see cref="CarEvent"/>) and the smoke, fire-man and student points. Returned models
+/// A car pool that builds its models in code: a root named after the template with a "body" (the visible car,
+/// an animator with the car clips and a <see cref="CarEvent"/>) and the smoke, fire-man and student points. Returned models
 /// wait, inactive, under the pool's group until the same template is asked for again.
 /// </summary>
 public sealed class CodeCarPool : ICarModelPool
@@ -62,19 +62,15 @@ public sealed class CodeCarPool : ICarModelPool
     {
         var root = new SceneObject(name);
         root.SetActive(false);
-        var body = Child(root.transform, BodyName);
+        var body = LookParts.Pivot(root.transform, BodyName, Vector3.Zero).sceneObject;
+        CarLooks.Dress(body.transform, name);
         body.AddComponent<Animator>().runtimeAnimatorController = CarClips.CreateController();
         body.AddComponent<CarEvent>();
-        Child(root.transform, Car.SmokePointName);
-        Child(root.transform, Car.FiremanPointName);
-        Child(root.transform, "studentPoint");
-        return root.transform;
-    }
 
-    private static SceneObject Child(Transform parent, string name)
-    {
-        var child = new SceneObject(name);
-        child.transform.SetParent(parent, worldPositionStays: false);
-        return child;
+        // The points stay on the spot, not on the moving body: smoke at the tail, the fire-man and student beside the doors.
+        LookParts.Pivot(root.transform, Car.SmokePointName, new Vector3(0f, 0.4f, -CarLooks.Length / 2f - 0.2f));
+        LookParts.Pivot(root.transform, Car.FiremanPointName, new Vector3(CarLooks.Width / 2f + 0.8f, 0f, 0.5f));
+        LookParts.Pivot(root.transform, "studentPoint", new Vector3(-CarLooks.Width / 2f - 0.5f, 0f, 0.2f));
+        return root.transform;
     }
 }
