@@ -6,8 +6,8 @@ namespace Marvek.World;
 
 /// <summary>
 /// The visible car built under a car model's "body": chassis, cabin, four wheels and lights, about
-/// 1.8 wide, 1.4 high and 3.6 long with the nose along +z. The paint is picked from the template name,
-/// so each car level looks different.
+/// 1.8 wide, 1.4 high and 3.6 long with the nose along +z. The paint comes from the template name, so each
+/// car level looks different.
 /// </summary>
 public static class CarLooks
 {
@@ -19,7 +19,18 @@ public static class CarLooks
     private static readonly Color Headlight = Color.FromBytes(255, 245, 190);
     private static readonly Color Taillight = Color.FromBytes(220, 30, 30);
 
-    public static Color PaintFor(string templateName) => LookParts.PickColor(templateName, LookParts.BrightPalette);
+    /// <summary>
+    /// A numbered name ("car12", "car_3") steps through the palette by its number, so the levels of one car item,
+    /// which are numbered in a row, never share a paint; other names are hashed.
+    /// </summary>
+    public static Color PaintFor(string templateName)
+    {
+        var palette = LookParts.BrightPalette;
+        int digits = templateName.Length - templateName.TrimEnd("0123456789".ToCharArray()).Length;
+        return digits > 0 && int.TryParse(templateName.AsSpan(templateName.Length - Math.Min(digits, 9)), out int number)
+            ? palette[number % palette.Count]
+            : LookParts.PickColor(templateName, palette);
+    }
 
     /// <summary>Adds the car's shapes as children of <paramref name="body"/>, so moving the body moves the whole car.</summary>
     public static void Dress(Transform body, string templateName)
