@@ -12,6 +12,7 @@ internal sealed record Options
           --frames N          run N frames, then quit
           --screenshot FILE   with --frames and a window: save the last frame as a PNG
           --data-dir DIR      keep the save and other player files in DIR
+          --skip-tutorial     mark the tutorial finished in the save, so the school opens and runs at once
           --help              show this text
         """;
 
@@ -27,6 +28,8 @@ internal sealed record Options
 
     public bool Help { get; init; }
 
+    public bool SkipTutorial { get; init; }
+
     /// <summary>Parses the arguments; an error text names what was wrong.</summary>
     public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
@@ -37,6 +40,9 @@ internal sealed record Options
             string? Next() => i + 1 < args.Count ? args[++i] : null;
             switch (arg)
             {
+                case "--skip-tutorial":
+                    o = o with { SkipTutorial = true };
+                    break;
                 case "--headless":
                     o = o with { Headless = true };
                     break;

@@ -28,6 +28,7 @@ using var engine = new GameEngine(new EngineOptions
 
 try
 {
+    ModelBoot.SkipTutorial = options.SkipTutorial;
     GameScenes.Register(engine);
     engine.Scenes.LoadScene(GameScenes.Start);
     return options.Headless ? HeadlessRun.Run(engine, options) : WindowRun(engine, options);

@@ -77,6 +77,7 @@ public sealed partial class DataVO
         {
             OnCurrentCreateBuilding = userModelManager.UpdateCurrentCreateBuildingId,
             CreateBuildingBehaviour = static () => new Marvek.World.BuildingBehaviour(),
+            BuildingPoolSource = Marvek.World.Scene.SchoolPreload.BuildingPool,
         };
         buildingManager.Init();
         userModelManager.MinuteMoney = () => buildingManager.TotalMinuteMoney;

@@ -231,7 +231,8 @@ public sealed class BuildingAttribute
         var fields = new List<FiledAttribute>();
         for (int i = 1; i <= this[BuildingAttributeType.MAX_Filed]; i++)
         {
-            if (i > parsedWaitList.Count)
+            // Facilities have no lines at all; only a ground with lines can miss one.
+            if (i > parsedWaitList.Count && parsedWaitList.Count > 0)
             {
                 Log.Error(string.Format(Inv, "Building {0}: field {1} has no waiting line in the table's waitList.", transSelf?.name, i));
             }

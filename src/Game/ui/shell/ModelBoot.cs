@@ -1,18 +1,24 @@
 using Engine;
 using Engine.Rendering;
 using Marvek.Model;
+using Marvek.Progression;
+using Marvek.World.Scene;
 
 namespace Marvek.UI;
 
 /// <summary>
-/// Creates the model root and loads the design tables when the start scene starts. Tables that cannot be
-/// loaded stop the boot: the reason is logged and shown on screen in place of the title.
+/// Creates the model root and loads the design tables when the start scene starts, then enters the school.
+/// Tables that cannot be loaded stop the boot: the reason is logged and shown on screen in place of the title.
 /// </summary>
 public sealed class ModelBoot : Behaviour
 {
+    /// <summary>Set by the desktop program's --skip-tutorial: a new save starts as if the tutorial were done.</summary>
+    public static bool SkipTutorial { get; set; }
+
     public override void Start()
     {
         var root = DataVO.instance ?? new DataVO();
+        bool grant = SkipTutorial && TutorialSkip.MarkFinished(Engine);
         try
         {
             root.Initialize(string.Empty);
@@ -20,6 +26,23 @@ public sealed class ModelBoot : Behaviour
         catch (LocalDataException e)
         {
             ShowBootError(e.Message);
+            return;
+        }
+
+        if (grant)
+        {
+            TutorialSkip.Grant(root);
+        }
+
+        EnterSchool();
+    }
+
+    private static void EnterSchool()
+    {
+        var scenes = GameEngine.RequireCurrent().Scenes;
+        if (scenes.IsRegistered(SchoolScene.Name))
+        {
+            scenes.LoadScene(SchoolScene.Name);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Marvek.World;
 /// A scene component holding templates by name, with the pool they are spawned from. When it wakes it
 /// creates its pool on its own object, lists the templates of <see cref="showList"/> in order, and publishes itself.
 /// </summary>
-public abstract class PreLoadConfig<TInfo> : Behaviour
+public abstract class PreLoadConfig<TInfo> : Behaviour, IHasShowList
     where TInfo : PrefabConfigInfo, new()
 {
     /// <summary>The templates, set by the scene before the component wakes.</summary>
@@ -58,4 +58,10 @@ public abstract class PreLoadConfig<TInfo> : Behaviour
             abPreferences.Add(new TInfo { prefabName = template.name, prefab = template });
         }
     }
+}
+
+/// <summary>A template list the scene fills before it wakes.</summary>
+public interface IHasShowList
+{
+    List<Template?> showList { get; set; }
 }

@@ -27,10 +27,10 @@ public sealed partial class RoleController
     /// <summary>How many students the entrance gate takes at its level.</summary>
     public Func<int> DoorCapacity { get; set; } = () => DataVO.instance?.userModelManager?.GetCustomCountByDoorLv() ?? 0;
 
-    public void CreateRolesWhenLoginAgain() => StartCoroutine(CreateRolesWhenLoginAgainRoutine());
+    public void CreateRolesWhenLoginAgain() => StartCoroutine(LoginAgainCoroutine());
 
     /// <summary>Fills the free fields of the open practice grounds, then starts arrivals at the tutorial point.</summary>
-    public IEnumerator CreateRolesWhenLoginAgainRoutine()
+    public IEnumerator LoginAgainCoroutine()
     {
         int cap = DoorCapacity() - RefillCapMargin;
         foreach (var ground in Buildings().ToList())

@@ -1,0 +1,70 @@
+using Engine;
+using lo;
+using Marvek.Model;
+using Marvek.World;
+
+namespace Marvek.World.Scene;
+
+/// <summary>
+/// The template lists of the school. The building list outlives the scenes, because the building manager
+/// takes its pool when the model root starts, before the school scene exists; the others belong to the scene.
+/// </summary>
+public static class SchoolPreload
+{
+    public const string FatTemplate = RoleConfig.RoleFat;
+
+    /// <summary>The building template list, created on first use from the design rows; none without an engine.</summary>
+    public static IBuildingModelPool? BuildingPool()
+    {
+        if (PreLoadBuildingConfig.Instance is { } existing)
+        {
+            return existing;
+        }
+
+        if (GameEngine.Current is not { } engine)
+        {
+            return null;
+        }
+
+        var rows = DataVO.instance?.configDataManager?.GetAllBaseBuildings() ?? new List<Architecture>();
+        var config = Create<PreLoadBuildingConfig>("PreLoadBuildingConfig", BuildingModels.Register(engine, rows));
+        EngineObject.DontDestroyOnLoad(config.sceneObject);
+        return config;
+    }
+
+    /// <summary>The student templates: one per student kind, and the fat student.</summary>
+    public static PreLoadRoleConfig Roles(GameEngine engine, IEnumerable<BaseRole> kinds)
+    {
+        var templates = kinds.Where(k => !string.IsNullOrEmpty(k.prefabName))
+            .Select(k => StudentLooks.Register(engine, k.prefabName!, k.id))
+            .Append(StudentLooks.Register(engine, FatTemplate, 0))
+            .ToList();
+        return Create<PreLoadRoleConfig>("PreLoadRoleConfig", templates);
+    }
+
+    public static PreLoadCarConfig Cars() => Create<PreLoadCarConfig>("PreLoadCarConfig", []);
+
+    public static PreLoadEffectConfig Effects(GameEngine engine)
+    {
+        var templates = new List<Template>
+        {
+            EffectLooks.Register(engine, "UpgradeFX", new Color(1f, 0.9f, 0.3f)),
+            EffectLooks.Register(engine, "SpeedFX", new Color(0.4f, 0.85f, 1f)),
+            EffectLooks.Register(engine, "money_tx", new Color(1f, 0.85f, 0.2f)),
+            EffectLooks.Register(engine, "emoji_happy1", new Color(1f, 0.6f, 0.75f)),
+        };
+        return Create<PreLoadEffectConfig>("PreLoadEffectConfig", templates);
+    }
+
+    // The list must be filled before the component wakes, so the object is switched on only afterwards.
+    private static T Create<T>(string name, List<Template> templates)
+        where T : Behaviour, IHasShowList, new()
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        var config = obj.AddComponent<T>();
+        config.showList = templates.Cast<Template?>().ToList();
+        obj.SetActive(true);
+        return config;
+    }
+}
