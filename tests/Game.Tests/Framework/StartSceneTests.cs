@@ -10,29 +10,33 @@ namespace Marvek.Game.Tests.Framework;
 public sealed class StartSceneTests
 {
     [Fact]
-    public void BootingTheStartScene_PublishesTheApplication_AndDrawsTheYardWithItsTitle()
+    public void BootingTheStartScene_PublishesTheApplication_LoadsTheTables_AndEntersTheSchool()
     {
         Log.EchoLevel = null;
-        using var host = new HeadlessHost(new EngineOptions { RandomSeed = 3 });
-        GameScenes.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(GameScenes.Start);
-        var car = host.Engine.Scenes.activeScene.GetRootObjects().Single(o => o.name == "Practice Car");
-        var before = car.transform.position;
+        string data = Directory.CreateTempSubdirectory("marvek-boot-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { RandomSeed = 3, PersistentDataPath = data });
+            GameScenes.Register(host.Engine);
+            host.Engine.Scenes.LoadScene(GameScenes.Start);
 
-        host.RunFor(1f);
+            host.RunFor(1f);
 
-        Assert.NotNull(App.Instance);
-        Assert.NotNull(host.Engine.Scenes.PersistentScene.GetRootObjects().SingleOrDefault(o => o.name == FrameworkBoot.ObjectName));
-        var drawing = host.Engine.DrawList;
-        Assert.Single(drawing.Cameras);
-        Assert.NotEmpty(drawing.Lights);
-        Assert.True(drawing.Meshes.Count > 20);
-        Assert.Contains(drawing.Ui, d => d.Kind == UiDrawKind.Text && d.Text == GameScenes.Title);
-        Assert.True((car.transform.position - before).Length() > 1f, "the practice car should drive round the track");
-        var backend = Assert.IsType<RecordingAudioBackend>(AudioSystem.For(host.Engine).Backend);
-        var music = Assert.Single(backend.Voices);
-        Assert.True(music.Loop);
-        Assert.NotNull(Marvek.Model.DataVO.instance?.configDataManager);
+            Assert.NotNull(App.Instance);
+            Assert.NotNull(host.Engine.Scenes.PersistentScene.GetRootObjects().SingleOrDefault(o => o.name == FrameworkBoot.ObjectName));
+            Assert.NotNull(Marvek.Model.DataVO.instance?.configDataManager);
+            Assert.Equal(Marvek.World.Scene.SchoolScene.Name, host.Engine.Scenes.activeScene.name);
+            var drawing = host.Engine.DrawList;
+            Assert.Single(drawing.Cameras);
+            Assert.NotEmpty(drawing.Lights);
+            Assert.True(drawing.Meshes.Count > 200);
+            var backend = Assert.IsType<RecordingAudioBackend>(AudioSystem.For(host.Engine).Backend);
+            Assert.Contains(backend.Voices, v => v.Loop);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public sealed class SchoolSceneTests : IDisposable
     public SchoolSceneTests()
     {
         Log.EchoLevel = null;
+        // A model root left by another test would be taken over by the boot.
+        _ = new DataVO();
         Log.MessageReceived += OnLog;
         host = new HeadlessHost(new EngineOptions { RandomSeed = 7, PersistentDataPath = dataFolder });
         ModelBoot.SkipTutorial = true;
@@ -32,6 +34,8 @@ public sealed class SchoolSceneTests : IDisposable
         ModelBoot.SkipTutorial = false;
         Log.MessageReceived -= OnLog;
         host.Dispose();
+        // The students' walking speed is shared by every scene; leave it as other tests expect it.
+        RoleConfig.playerMoveSpeed = 1f;
         Directory.Delete(dataFolder, recursive: true);
     }
 

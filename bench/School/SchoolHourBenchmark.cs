@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+using Engine.Hosting;
+using Marvek.Model;
+using Marvek.UI;
+using Marvek.World.Scene;
+
+namespace Marvek.Bench.School;
+
+/// <summary>
+/// One simulated hour of a full school without a window: every ground open with all its fields, the gate
+/// and the billboard at their top levels (the most students), at the 60 Hz fixed step.
+/// </summary>
+internal sealed class SchoolHourBenchmark : Benchmark
+{
+    private const float FrameSeconds = 1f / 60f;
+    private const int Frames = 60 * 60 * 60;
+    private const int TopLevel = 20;
+    private string? dataFolder;
+    private HeadlessHost? host;
+
+    public override string Name => "school.hour";
+
+    public override string Operation => "one simulated hour of a full school at 60 Hz, headless";
+
+    public override TimeSpan MedianTarget => TimeSpan.FromSeconds(20);
+
+    public override int WarmupOperations => 0;
+
+    public override int Samples => 1;
+
+    public override void Setup()
+    {
+        Log.EchoLevel = LogKind.Error;
+        dataFolder = Directory.CreateTempSubdirectory("marvek-bench-school-").FullName;
+        host = new HeadlessHost(new EngineOptions { RandomSeed = 11, PersistentDataPath = dataFolder });
+        host.Engine.CollectsDrawing = false;
+        FillSchool(host.Engine);
+        ModelBoot.SkipTutorial = true;
+        GameScenes.Register(host.Engine);
+        host.Engine.Scenes.LoadScene(GameScenes.Start);
+        host.Step(2);
+    }
+
+    public override void RunOnce()
+    {
+        var engine = host!.Engine;
+        int peakStudents = 0;
+        long peakMemory = 0;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < Frames; i++)
+        {
+            engine.RunFrame(FrameSeconds);
+            if (i % 60 == 0)
+            {
+                peakStudents = Math.Max(peakStudents, GameControl.instance?.RoleController?.CurRolesFromPool.Count ?? 0);
+                peakMemory = Math.Max(peakMemory, GC.GetTotalMemory(false));
+            }
+        }
+
+        clock.Stop();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "school.hour: {0:0.0} s wall, peak {1} students, peak managed heap {2:0.0} MB, peak working set {3:0.0} MB, gold {4}",
+            clock.Elapsed.TotalSeconds, peakStudents, peakMemory / 1048576.0, Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0,
+            engine.Store.GetString(Config.CACHE_USER_COIN)));
+    }
+
+    public override void Dispose()
+    {
+        ModelBoot.SkipTutorial = false;
+        host?.Dispose();
+        if (dataFolder is not null)
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+    }
+
+    // Every ground open with all its fields, written to the save before the model root loads it.
+    private static void FillSchool(GameEngine engine)
+    {
+        var store = engine.Store;
+        foreach (var (id, fields) in new[] { (2, 3), (3, 3), (4, 5), (5, 3), (6, 3), (7, 4), (8, 4), (9, 4), (10, 4), (11, 5), (12, 6), (13, 6), (14, 6) })
+        {
+            store.SetInt("Building_Open_State_" + id.ToString(CultureInfo.InvariantCulture), 2);
+            store.SetInt("Building_Filed_Level_" + id.ToString(CultureInfo.InvariantCulture), fields);
+        }
+
+        store.SetInt(Config.CACHE_USER_DOOR_LV, TopLevel);
+        store.SetInt(Config.CACHE_USER_AD_BUILDING_LV, TopLevel);
+    }
+}
