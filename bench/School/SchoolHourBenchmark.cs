@@ -10,7 +10,8 @@ namespace Marvek.Bench.School;
 
 /// <summary>
 /// One simulated hour of a full school without a window: every ground open with all its fields, the gate
-/// and the billboard at their top levels (the most students), at the 60 Hz fixed step.
+/// and the billboard at their top levels and every item bought at its top level (the most students), at the
+/// 60 Hz fixed step.
 /// </summary>
 internal sealed class SchoolHourBenchmark : Benchmark
 {
@@ -34,13 +35,25 @@ internal sealed class SchoolHourBenchmark : Benchmark
     {
         Log.EchoLevel = LogKind.Error;
         dataFolder = Directory.CreateTempSubdirectory("marvek-bench-school-").FullName;
-        host = new HeadlessHost(new EngineOptions { RandomSeed = 11, PersistentDataPath = dataFolder });
-        host.Engine.CollectsDrawing = false;
-        FillSchool(host.Engine);
         ModelBoot.SkipTutorial = true;
-        GameScenes.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(GameScenes.Start);
-        host.Step(2);
+        using (var first = Boot(dataFolder))
+        {
+            FillSchool(first.Engine);
+        }
+
+        // A second start reads the full school from the save, as a returning player's would be.
+        _ = new DataVO();
+        host = Boot(dataFolder);
+    }
+
+    private static HeadlessHost Boot(string folder)
+    {
+        var booted = new HeadlessHost(new EngineOptions { RandomSeed = 11, PersistentDataPath = folder });
+        booted.Engine.CollectsDrawing = false;
+        GameScenes.Register(booted.Engine);
+        booted.Engine.Scenes.LoadScene(GameScenes.Start);
+        booted.Step(2);
+        return booted;
     }
 
     public override void RunOnce()
@@ -76,10 +89,20 @@ internal sealed class SchoolHourBenchmark : Benchmark
         }
     }
 
-    // Every ground open with all its fields, written to the save before the model root loads it.
+    // Every ground open with all its fields and every item bought at its top level.
     private static void FillSchool(GameEngine engine)
     {
         var store = engine.Store;
+        var users = DataVO.instance!.userModelManager!;
+        foreach (var item in DataVO.instance.configDataManager!.buildUpgradeItems)
+        {
+            if (users.GetBuildingUpgradeItemMsg(item.upgradeID) is null)
+            {
+                users.UnlockBuildingUpgradeItem(new BuildingUpgradeItemMsg { Id = item.upgradeID, Lv = Math.Max(1, item.levelcap) });
+            }
+        }
+
+        users.SaveBuildingUpgradeMsg();
         foreach (var (id, fields) in new[] { (2, 3), (3, 3), (4, 5), (5, 3), (6, 3), (7, 4), (8, 4), (9, 4), (10, 4), (11, 5), (12, 6), (13, 6), (14, 6) })
         {
             store.SetInt("Building_Open_State_" + id.ToString(CultureInfo.InvariantCulture), 2);

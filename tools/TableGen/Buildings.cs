@@ -171,7 +171,8 @@ public static class Buildings
         {
             ItemRole.Field => ($"field_{item.Slot}", $"item_{item.Id}"),
             ItemRole.Car => (string.Join("|", Enumerable.Range(1, fields).Select(n => $"car_{n}")),
-                string.Join("|", Enumerable.Range(1, fields).Select(n => $"car{10 + (Math.Max(g.Chain, 0) * 3 + n) % 20}"))),
+                // One model per car level: the practice cars change model as the item levels up.
+                string.Join("|", Enumerable.Range(1, item.Cap).Select(n => $"car{10 + (Math.Max(g.Chain, 0) * 3 + n) % 20}"))),
             _ => (item.Kind == 33 ? $"group_{item.Slot}" : $"decorate{item.Kind - 33}_{item.Slot}", $"item_{item.Id}"),
         };
         var tip = ItemTips[item.Role];

@@ -19,6 +19,8 @@ internal sealed class AnimationRuntime
 
     private readonly GameEngine engine;
     private readonly List<IAnimationTicked> live = new();
+    // Membership is asked once per item per frame, so it must not walk the list.
+    private readonly HashSet<IAnimationTicked> liveSet = new(ReferenceEqualityComparer.Instance);
     private readonly List<IAnimationTicked> running = new();
 
     private AnimationRuntime(GameEngine engine)
@@ -31,13 +33,19 @@ internal sealed class AnimationRuntime
 
     public void Add(IAnimationTicked item)
     {
-        if (!live.Contains(item))
+        if (liveSet.Add(item))
         {
             live.Add(item);
         }
     }
 
-    public void Remove(IAnimationTicked item) => live.Remove(item);
+    public void Remove(IAnimationTicked item)
+    {
+        if (liveSet.Remove(item))
+        {
+            live.Remove(item);
+        }
+    }
 
     private void Run(float scaledDelta)
     {
@@ -47,7 +55,7 @@ internal sealed class AnimationRuntime
         float unscaled = engine.Time.unscaledDeltaTime;
         foreach (var item in running)
         {
-            if (!live.Contains(item))
+            if (!liveSet.Contains(item))
             {
                 continue;
             }

@@ -226,7 +226,12 @@ public sealed class Animator : Behaviour, IAnimationTicked
         elapsed = to;
         bool includeFrom = atStart;
         atStart = false;
-        Sample(clip, to);
+        // Nobody sees a pose while the engine draws nothing; time and events still run.
+        if (Engine.CollectsDrawing)
+        {
+            Sample(clip, to);
+        }
+
         int id = playbackId;
         if (!FireEvents(clip, from, to, includeFrom, id) || !ends)
         {
@@ -266,8 +271,10 @@ public sealed class Animator : Behaviour, IAnimationTicked
         long lastPass = clip.isLooping ? (long)Math.Floor(to / length) : 0;
         for (long pass = firstPass; pass <= lastPass; pass++)
         {
-            foreach (var e in clip.events.ToArray())
+            var events = clip.events;
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 double at = pass * length + Math.Clamp(e.time, 0f, clip.length);
                 bool passed = at <= to && (at > from || (includeFrom && at >= from));
                 if (passed && !Fire(e, id))

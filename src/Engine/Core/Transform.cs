@@ -20,6 +20,8 @@ public sealed class Transform : Component
     private Vector3 localScaleValue = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
+    private bool inverseValid;
+    private Matrix4x4 inverseMatrix;
 
     internal Transform()
     {
@@ -120,14 +122,28 @@ public sealed class Transform : Component
                     * Matrix4x4.CreateTranslation(localPositionValue);
                 worldMatrix = parent is null ? local : local * parent.localToWorldMatrix;
                 worldDirty = false;
+                inverseValid = false;
             }
 
             return worldMatrix;
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix =>
-        Matrix4x4.Invert(localToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    // Children placed in world space ask for this every time they move, so it is kept until the matrix changes.
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            var world = localToWorldMatrix;
+            if (!inverseValid)
+            {
+                inverseMatrix = Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity;
+                inverseValid = true;
+            }
+
+            return inverseMatrix;
+        }
+    }
 
     public Transform GetChild(int index)
     {
@@ -291,8 +307,14 @@ public sealed class Transform : Component
 
     private static float SafeDivide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
 
+    // A dirty transform's whole subtree is dirty already: a world matrix is only ever cleaned after its parent's.
     private void MarkDirty()
     {
+        if (worldDirty)
+        {
+            return;
+        }
+
         worldDirty = true;
         foreach (var child in children)
         {

@@ -49,8 +49,10 @@ public static class SchoolScene
         var campus = new SceneObject("Campus").transform;
         campus.eulerAngles = new Vector3(0, CampusYaw, 0);
         BuildGrounds(campus, nav);
-        var buildingNode = Props.Point(campus, "BuildingNode", Vector3.Zero);
-        BuildBuildings(engine, buildingNode, rows, tables);
+        // The buildings' parent sits at the world origin unturned: every student is its child, and a
+        // plain parent keeps their per-frame position work cheap. Each ground carries the campus turn itself.
+        var buildingNode = new SceneObject("BuildingNode").transform;
+        BuildBuildings(engine, new CampusFrame(campus, buildingNode), rows, tables);
         var root = BuildRoot(engine, campus, buildingNode);
         BuildCamera(campus);
         BuildLight();
@@ -61,7 +63,15 @@ public static class SchoolScene
     /// <summary>A point of the campus frame in the world.</summary>
     public static Vector3 CampusPoint(Transform campus, float x, float z) => campus.TransformPoint(new Vector3(x, 0, z));
 
-    private static void BuildBuildings(GameEngine engine, Transform node, List<Architecture> rows, ConfigDataManager? tables)
+    /// <summary>The campus frame and the node the buildings hang under: campus places become node places.</summary>
+    private readonly record struct CampusFrame(Transform Campus, Transform Node)
+    {
+        public Vector3 Place(Vector3 local) => Campus.TransformPoint(local);
+
+        public float Yaw(float yaw) => yaw + CampusYaw;
+    }
+
+    private static void BuildBuildings(GameEngine engine, CampusFrame frame, List<Architecture> rows, ConfigDataManager? tables)
     {
         var builder = new GroundBuilder(engine, id => tables?.GetBuildingUpgradeItemById(id));
         foreach (var row in rows)
@@ -70,7 +80,7 @@ public static class SchoolScene
             {
                 if (GroundBuilder.HasFields(row))
                 {
-                    builder.BuildGround(node, row, place.Local, place.Yaw);
+                    builder.BuildGround(frame.Node, row, frame.Place(place.Local), frame.Yaw(place.Yaw));
                 }
                 else
                 {
@@ -80,7 +90,7 @@ public static class SchoolScene
                 continue;
             }
 
-            BuildFacility(builder, node, row.Id);
+            BuildFacility(builder, frame, row.Id);
         }
     }
 
@@ -109,24 +119,25 @@ public static class SchoolScene
         return null;
     }
 
-    private static void BuildFacility(GroundBuilder builder, Transform node, int id)
+    private static void BuildFacility(GroundBuilder builder, CampusFrame frame, int id)
     {
+        var node = frame.Node;
         switch (id)
         {
             case 1:
-                builder.BuildFacility(node, id, new Vector3(GroundOffsetX, 0, 15f), 90f, new Vector2(9f, 7f), Facilities.Office);
+                builder.BuildFacility(node, id, frame.Place(new Vector3(GroundOffsetX, 0, 15f)), frame.Yaw(90f), new Vector2(9f, 7f), Facilities.Office);
                 break;
             case 15:
-                builder.BuildFacility(node, id, new Vector3(16f, 0, 4f), 0f, new Vector2(5f, 0.8f), Facilities.Billboard).sceneObject.name = "billboards";
+                builder.BuildFacility(node, id, frame.Place(new Vector3(16f, 0, 4f)), frame.Yaw(0f), new Vector2(5f, 0.8f), Facilities.Billboard).sceneObject.name = "billboards";
                 break;
             case 16:
-                builder.BuildFacility(node, id, new Vector3(7f, 0, 22f), 0f, new Vector2(3.5f, 3.5f), Facilities.SchoolCar);
+                builder.BuildFacility(node, id, frame.Place(new Vector3(7f, 0, 22f)), frame.Yaw(0f), new Vector2(3.5f, 3.5f), Facilities.SchoolCar);
                 break;
             case 17:
-                builder.BuildFacility(node, id, new Vector3(-16f, 0, 4f), 0f, new Vector2(2f, 1.2f), Facilities.VendingMachine);
+                builder.BuildFacility(node, id, frame.Place(new Vector3(-16f, 0, 4f)), frame.Yaw(0f), new Vector2(2f, 1.2f), Facilities.VendingMachine);
                 break;
             case 18:
-                AddGateWalls(builder.BuildFacility(node, id, new Vector3(0, 0, 0.5f), 0f, Vector2.Zero, Facilities.Gate).transform);
+                AddGateWalls(builder.BuildFacility(node, id, frame.Place(new Vector3(0, 0, 0.5f)), frame.Yaw(0f), Vector2.Zero, Facilities.Gate).transform);
                 break;
             default:
                 Log.Error($"SchoolScene: building {id} has no place on the campus; it is not built.");
