@@ -21,7 +21,12 @@ public sealed class LooksTests : IDisposable
     private readonly TableFixture fx = new TableFixture(Tables).Boot();
 
     // The tables hold only the students' rows, so the boot's complaints about the others are not ours.
-    public LooksTests() => fx.Errors.Clear();
+    public LooksTests()
+    {
+        fx.Errors.Clear();
+        // Clip speed follows the shared walking speed, which a school scene may have changed.
+        RoleConfig.playerMoveSpeed = 1f;
+    }
 
     private GameEngine Engine => fx.Host.Engine;
 
