@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Marvek.Model;
+using Marvek.Progression;
 using Marvek.UI;
 using Marvek.World;
 using Marvek.World.Scene;
@@ -14,7 +15,8 @@ public sealed class SchoolSceneTests : IDisposable
     private const string PracticeReason = "练车获得";
     private readonly string dataFolder = Directory.CreateTempSubdirectory("marvek-school-").FullName;
     private readonly List<string> errors = new();
-    private readonly HeadlessHost host;
+
+    private HeadlessHost? booted;
 
     public SchoolSceneTests()
     {
@@ -22,18 +24,28 @@ public sealed class SchoolSceneTests : IDisposable
         // A model root left by another test would be taken over by the boot.
         _ = new DataVO();
         Log.MessageReceived += OnLog;
-        host = new HeadlessHost(new EngineOptions { RandomSeed = 7, PersistentDataPath = dataFolder });
-        ModelBoot.SkipTutorial = true;
-        GameScenes.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(GameScenes.Start);
-        host.Step(2);
+    }
+
+    // Booted on first use, as the desktop program boots: a finished tutorial unless a test asks for a new player.
+    private HeadlessHost host => booted ??= Boot(skipTutorial: true);
+
+    private HeadlessHost Boot(bool skipTutorial, Action? beforeFirstFrame = null)
+    {
+        var started = new HeadlessHost(new EngineOptions { RandomSeed = 7, PersistentDataPath = dataFolder });
+        ModelBoot.SkipTutorial = skipTutorial;
+        GameScenes.Register(started.Engine);
+        started.Engine.Scenes.LoadScene(GameScenes.Start);
+        beforeFirstFrame?.Invoke();
+        started.Step(2);
+        return started;
     }
 
     public void Dispose()
     {
         ModelBoot.SkipTutorial = false;
+        Role.Canvas = null;
         Log.MessageReceived -= OnLog;
-        host.Dispose();
+        booted?.Dispose();
         // The students' walking speed is shared by every scene; leave it as other tests expect it.
         RoleConfig.playerMoveSpeed = 1f;
         Directory.Delete(dataFolder, recursive: true);
@@ -62,7 +74,7 @@ public sealed class SchoolSceneTests : IDisposable
 
         var problems = SceneValidator.Check(DataVO.instance.configDataManager!.GetAllBaseBuildings(), root.BuildingNode!, root, DataVO.instance.configDataManager);
 
-        Assert.Equal(["ground 2: the target of field 2 lacks its seat or its car and car point"], problems);
+        Assert.Equal(["ground 2: the target of field 2 lacks its seat or its car and car points"], problems);
     }
 
     [Fact]
@@ -110,8 +122,161 @@ public sealed class SchoolSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void ANewPlayer_HidesTheMainScreenAtStart_PlacesTheModelsAtAQuarterSecond_AndGetsTheTutorialInsteadOfStudents()
+    {
+        var changes = new List<object?>();
+        int modelsPlaced = 0;
+        booted = Boot(skipTutorial: false, () =>
+        {
+            Library.App.Instance!.On(Marvek.Battle.GameEvent.GUIDE_STEP_CHANGE_MAIN, (sender, _) => changes.Add(sender));
+            ListenerManager.Add(GEventType.LoadingSceneHide, _ => modelsPlaced++);
+        });
+        var root = GameControl.instance!;
+
+        Assert.Equal([false], changes);
+        host.RunFor(0.2f);
+        Assert.Equal(0, modelsPlaced);
+        host.RunFor(0.1f);
+        Assert.Equal(1, modelsPlaced);
+        host.RunFor(5f);
+
+        Assert.Equal(GuidingStepType.EnterHallStart, root.GuideController!.CurGuideStep);
+        Assert.False(root.RoleController!.HasCreateNormalRoles);
+        Assert.Empty(root.RoleController.CurRolesFromPool);
+        Assert.Equal([false], changes);
+    }
+
+    [Fact]
+    public void TalkBubblesOfEachKind_AreCappedAtTheirCount_AndHidingNeverCountsBelowZero()
+    {
+        host.RunFor(0.1f);
+        var root = GameControl.instance!;
+
+        Assert.All(Enumerable.Range(0, root.WaitingBubbleCount), _ => Assert.True(root.AddBubbleNum(BubbleType.Waiting)));
+        Assert.False(root.AddBubbleNum(BubbleType.Waiting));
+        Assert.True(root.AddBubbleNum(BubbleType.Finish));
+        root.ReduceBubbleNum(BubbleType.Waiting);
+        Assert.True(root.AddBubbleNum(BubbleType.Waiting));
+        Assert.False(root.AddBubbleNum(BubbleType.None));
+        for (int i = 0; i < 3; i++)
+        {
+            root.ReduceBubbleNum(BubbleType.Finish);
+        }
+
+        Assert.All(Enumerable.Range(0, root.FinishBubbleCount), _ => Assert.True(root.AddBubbleNum(BubbleType.Finish)));
+        Assert.False(root.AddBubbleNum(BubbleType.Finish));
+    }
+
+    [Fact]
+    public void AnArmedFatManWaitsThroughTheHall_TakesTheNextCarPractice_AndLeavesWhenTheSqueezeEnds()
+    {
+        var canvas = new EventCanvas();
+        Role.Canvas = canvas;
+        var items = new List<object?>();
+        host.RunFor(1.5f);
+        Library.App.Instance!.On(Marvek.Battle.GameEvent.CREATE_EVENT_ITEM, (sender, _) => items.Add(sender));
+        var spawner = GameControl.instance!.RoleController!;
+        spawner.canCreateFat = true;
+
+        Assert.True(host.RunUntil(() => canvas.Squeezes.Count > 0, 300f));
+        var fat = spawner.LastFatRole!;
+        Assert.Same(fat, canvas.Squeezes[0].Role);
+        Assert.False(spawner.canCreateFat);
+        Assert.True(spawner.isFating);
+        Assert.Equal(RoleBehaviour.FatManEvent, Assert.IsType<lo.BaseEvent>(Assert.Single(items)).id);
+        Assert.Equal(MoveType.GOTO_CAR_BUILDING, fat.curMoveModel!.moveType);
+        var field = fat.curMoveModel.tarBuilding!.Attribute!.FiledAttributes!.First(f => f.FiledIndex == fat.curMoveModel.filedIndex);
+        Assert.False(((FiledAttribute)field).IsFree);
+
+        canvas.Squeezes[0].End();
+        Assert.False(spawner.isFating);
+        Assert.True(host.RunUntil(() => ((FiledAttribute)field).IsFree, 60f));
+        Assert.Single(canvas.Squeezes);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void AnArmedCarFire_BringsTheFireFighterAndSmoke_UntilTheFireBarEnds()
+    {
+        var canvas = new EventCanvas();
+        Role.Canvas = canvas;
+        host.RunFor(1.5f);
+        var spawner = GameControl.instance!.RoleController!;
+        spawner.isCarFire = true;
+
+        Assert.True(host.RunUntil(() => canvas.Fires.Count > 0, 300f));
+        var student = canvas.Fires[0].Role;
+        var car = RoleBehaviour.QueueModelOf(student.curMoveModel!)!.FiledTarCars[student.curMoveModel!.filedIndex - 1]!;
+        var field = (FiledAttribute)student.curMoveModel.tarBuilding!.Attribute!.FiledAttributes!.First(f => f.FiledIndex == student.curMoveModel.filedIndex);
+        Assert.Same(student, spawner.FireCarRole);
+        Assert.True(spawner.isCarFiring);
+        Assert.False(spawner.isCarFire);
+        Assert.Equal(1, car.Find(Car.FiremanPointName)!.childCount);
+        Assert.Equal(1, car.Find(Car.SmokePointName)!.childCount);
+
+        canvas.Fires[0].End();
+        host.Step(2);
+        Assert.False(spawner.isCarFiring);
+        Assert.Equal(0, car.Find(Car.FiremanPointName)!.childCount);
+        Assert.Equal(0, car.Find(Car.SmokePointName)!.childCount);
+        Assert.True(host.RunUntil(() => field.IsFree, 60f));
+        Assert.Empty(errors);
+    }
+
     private double StoredGold() =>
         double.Parse(host.Engine.Store.GetString(Config.CACHE_USER_COIN) ?? "0", CultureInfo.InvariantCulture);
+
+    private sealed class EventCanvas : IRoleCanvas
+    {
+        public List<(Role Role, Action End)> Squeezes { get; } = new();
+
+        public List<(Role Role, Action End)> Fires { get; } = new();
+
+        public bool StartSqueeze(Role fat, Action end)
+        {
+            Squeezes.Add((fat, end));
+            return true;
+        }
+
+        public bool StartCarFire(Role role, Action end)
+        {
+            Fires.Add((role, end));
+            return true;
+        }
+
+        public void ShowFinishBubble(Role role, int bubbleSetting)
+        {
+        }
+
+        public void StartWaitingTalk(Role role)
+        {
+        }
+
+        public void StopWaitingTalk(Role role)
+        {
+        }
+
+        public void RunProgressBar(Role role, float seconds)
+        {
+        }
+
+        public void PlayEffect(Role role, string effect)
+        {
+        }
+
+        public void ShowMoneyFX(Role role, double money, bool doubled, int multiple)
+        {
+        }
+
+        public void ShowGoodPoints(Role role, int goodPoints)
+        {
+        }
+
+        public void ShowDiamonds(Role role, int diamonds)
+        {
+        }
+    }
 
     private void OnLog(string message, string stackTrace, LogKind kind)
     {

@@ -23,6 +23,8 @@ public static class EffectLooks
     public const string EmojiHappy2 = "emoji_happy2";
     public const string PraiseTx = "praise_tx";
     public const string DiamondTx = "diamond_tx";
+    public const string CarSmoke = "car_smoke";
+    public const string Water = "waterlizi";
     public const int MaxAlive = 40;
 
     private static readonly Dictionary<string, Action<ParticleSystem, Color>> Recipes = new(StringComparer.Ordinal)
@@ -35,6 +37,8 @@ public static class EffectLooks
         [EmojiHappy1] = HappyFace,
         [EmojiHappy2] = HappyFace,
         [PraiseTx] = SparkleBurst,
+        [CarSmoke] = Smoke,
+        [Water] = WaterJet,
     };
 
     public static IEnumerable<string> KnownNames => Recipes.Keys;
@@ -132,6 +136,39 @@ public static class EffectLooks
         fx.startLifetime = new FloatRange(0.9f, 1.2f);
         fx.startSize = new FloatRange(0.12f, 0.45f);
         fx.gravityModifier = -0.1f;
+        Look(fx, color, PrimitiveMesh.Sphere);
+    }
+
+    // Dark puffs rising off a burning car for as long as the fire lasts.
+    private static void Smoke(ParticleSystem fx, Color color)
+    {
+        fx.playOnAwake = true;
+        fx.loop = true;
+        fx.duration = 1f;
+        fx.emissionRate = 10f;
+        fx.shape = ParticleShape.Sphere;
+        fx.shapeRadius = 0.5f;
+        fx.startSpeed = new FloatRange(0.2f, 0.5f);
+        fx.startLifetime = new FloatRange(1.5f, 2.5f);
+        fx.startSize = new FloatRange(0.5f, 0.9f);
+        fx.gravityModifier = -0.35f;
+        Look(fx, color, PrimitiveMesh.Sphere);
+    }
+
+    // The fire fighter's hose: a narrow forward spray that falls as it goes.
+    private static void WaterJet(ParticleSystem fx, Color color)
+    {
+        fx.playOnAwake = false;
+        fx.loop = true;
+        fx.duration = 1f;
+        fx.emissionRate = 30f;
+        fx.shape = ParticleShape.Cone;
+        fx.shapeAngle = 8f;
+        fx.shapeRadius = 0.05f;
+        fx.startSpeed = new FloatRange(4f, 5f);
+        fx.startLifetime = new FloatRange(0.5f, 0.7f);
+        fx.startSize = new FloatRange(0.08f, 0.14f);
+        fx.gravityModifier = 0.6f;
         Look(fx, color, PrimitiveMesh.Sphere);
     }
 

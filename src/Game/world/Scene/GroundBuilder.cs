@@ -261,6 +261,8 @@ public sealed class GroundBuilder
         Props.Point(carObj, "carPoint", new Vector3(0, 0, 2.4f));
         Props.Point(carObj, "fatPoint", new Vector3(-1.3f, 0, 0.4f));
         Props.Point(carObj, "studentPoint", new Vector3(0, 1.6f, 0));
+        Props.Point(carObj, Car.SmokePointName, new Vector3(0, 1.2f, 1.2f));
+        Props.Point(carObj, Car.FiremanPointName, new Vector3(1.6f, 0, 1.4f)).localEulerAngles = new Vector3(0, -60f, 0);
         var car = carObj.sceneObject.AddComponent<Car>();
         car.Symmetric = id == CurveId && index % 2 == 1;
         return carObj;

@@ -13,6 +13,7 @@ namespace Marvek.World.Scene;
 public static class SceneValidator
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly string[] CarPoints = ["carPoint", "fatPoint", "studentPoint", Car.SmokePointName, Car.FiremanPointName];
 
     public static List<string> Check(IReadOnlyList<Architecture> rows, Transform buildingNode, GameControl root, ConfigDataManager? tables)
     {
@@ -120,9 +121,9 @@ public static class SceneValidator
         {
             GroundBuilder.HallId => true,
             GroundBuilder.CanteenId or GroundBuilder.GameRoomId => target.GetComponent<Seat>() is not null,
-            _ => target.GetComponent<Car>() is not null && target.Find("carPoint") is not null,
+            _ => target.GetComponent<Car>() is not null && CarPoints.All(p => target.Find(p) is not null),
         };
-        Expect(ok, problems, "ground {0}: the target of field {1} lacks its seat or its car and car point", row.Id, field);
+        Expect(ok, problems, "ground {0}: the target of field {1} lacks its seat or its car and car points", row.Id, field);
     }
 
     private static void CheckMarkers(Building building, Architecture row, int fields, ConfigDataManager? tables, List<string> problems)

@@ -32,13 +32,17 @@ public static class SchoolPreload
         return config;
     }
 
-    /// <summary>The student templates: one per student kind, and the fat student.</summary>
-    public static PreLoadRoleConfig Roles(GameEngine engine, IEnumerable<BaseRole> kinds)
+    /// <summary>The student templates: one per student kind, and the fat student, who takes the kind of the student it replaces.</summary>
+    public static PreLoadRoleConfig Roles(GameEngine engine, IReadOnlyList<BaseRole> kinds)
     {
         var templates = kinds.Where(k => !string.IsNullOrEmpty(k.prefabName))
             .Select(k => StudentLooks.Register(engine, k.prefabName!, k.id))
-            .Append(StudentLooks.Register(engine, FatTemplate, 0))
             .ToList();
+        if (kinds.Count > 0)
+        {
+            templates.Add(StudentLooks.Register(engine, FatTemplate, kinds[0].id));
+        }
+
         return Create<PreLoadRoleConfig>("PreLoadRoleConfig", templates);
     }
 
@@ -52,7 +56,9 @@ public static class SchoolPreload
             EffectLooks.Register(engine, "SpeedFX", new Color(0.4f, 0.85f, 1f)),
             EffectLooks.Register(engine, "money_tx", new Color(1f, 0.85f, 0.2f)),
             EffectLooks.Register(engine, "emoji_happy1", new Color(1f, 0.6f, 0.75f)),
+            EffectLooks.Register(engine, EffectLooks.CarSmoke, new Color(0.3f, 0.3f, 0.32f)),
         };
+        FiremanLooks.Register(engine);
         return Create<PreLoadEffectConfig>("PreLoadEffectConfig", templates);
     }
 

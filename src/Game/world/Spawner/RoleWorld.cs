@@ -41,6 +41,8 @@ public sealed class RoleWorld : IRoleWorld
 
     public float MoveSpeedFactor => MoveSpeedSource();
 
+    public IStudentEvents? Events => Spawner;
+
     public IReadOnlyList<Vector3> RoleExitPoints => RoleExitObj.Where(EngineObject.IsAlive).Select(t => t.position).ToList();
 
     /// <summary>The transform of a random spawn point; none when the scene has none.</summary>

@@ -29,6 +29,9 @@ public interface IRoleWorld
 
     /// <summary>The walk-speed factor of the move buff while it runs, else 1.</summary>
     float MoveSpeedFactor { get; }
+
+    /// <summary>The random events a car practice may take; none where no spawner runs them.</summary>
+    IStudentEvents? Events => null;
 }
 
 /// <summary>The student's head-up canvas: bubbles, bars, pop-ups and face effects.</summary>
@@ -49,4 +52,23 @@ public interface IRoleCanvas
     void ShowGoodPoints(Role role, int goodPoints);
 
     void ShowDiamonds(Role role, int diamonds);
+
+    /// <summary>Shows the squeeze bar and starts its game; false when the canvas has no squeeze game.</summary>
+    bool StartSqueeze(Role fat, Action end) => false;
+
+    void HideSqueeze(Role role)
+    {
+    }
+
+    /// <summary>Shows the car-fire bar and starts its game; false when the canvas has no car-fire game.</summary>
+    bool StartCarFire(Role role, Action end) => false;
+
+    void HideCarFire(Role role)
+    {
+    }
+
+    /// <summary>Hides every part of the canvas.</summary>
+    void HideAll(Role role)
+    {
+    }
 }

@@ -111,6 +111,9 @@ public sealed partial class Role : Behaviour, ILineStudent
 
     public void SetHappy(bool flag) => IsHappy = flag;
 
+    /// <summary>A replacement stays counted inside the school exactly when the student it replaces was.</summary>
+    public void KeepCountOf(Role replaced) => isCounted = replaced.isCounted;
+
     /// <summary>Hands this student's state to a replacement (the fat student).</summary>
     public void CopyToRole(Role other)
     {

@@ -7,7 +7,7 @@ using Marvek.Model;
 namespace Marvek.World;
 
 /// <summary>A student's steps inside a ground: the practice of each ground kind and the walk to the ground's exit.</summary>
-public class RoleBehaviour : IRoleBehaviour
+public partial class RoleBehaviour : IRoleBehaviour
 {
     public const int TutorialBarSeconds = 5;
 
@@ -137,6 +137,14 @@ public class RoleBehaviour : IRoleBehaviour
     // Without its car the student still finishes after the practice time, so the field does not stay busy.
     private static void DoCarBusiness(Role owner, MoveModel order, float barSeconds, Action end)
     {
+        var events = Role.World?.Events;
+        bool fatMan = false;
+        if (events is { canCreateFat: true })
+        {
+            (owner, end) = BecomeFat(owner, end, events);
+            fatMan = true;
+        }
+
         var target = FieldTarget(order);
         var car = target?.GetComponent<Car>();
         if (target is null || car is null)
@@ -147,17 +155,42 @@ public class RoleBehaviour : IRoleBehaviour
         }
 
         var carPoint = target.Find("carPoint") ?? target;
-        owner.WalkTo(carPoint.position, () =>
+        var student = owner;
+        var finish = end;
+        student.WalkTo(carPoint.position, () =>
         {
-            owner.PlayAnimation(RoleConfig.IdleAnima);
-            owner.RunProgressBar(barSeconds);
-            owner.SetVisible(false);
-            car.DoCarBehaviour(order, () =>
+            if (fatMan)
             {
-                owner.SetVisible(true);
-                end();
-            });
+                Squeeze(student, order, car, target, barSeconds, events!, finish);
+            }
+            else if (events is { isCarFire: true })
+            {
+                CarFire(student, order, car, barSeconds, events, finish);
+            }
+            else
+            {
+                student.PlayAnimation(RoleConfig.IdleAnima);
+                student.SetVisible(false);
+                CarPractice(student, order, car, barSeconds, delayed: false, () =>
+                {
+                    student.SetVisible(true);
+                    finish();
+                });
+            }
         });
+    }
+
+    private static void CarPractice(Role owner, MoveModel order, Car car, float barSeconds, bool delayed, Action end)
+    {
+        owner.RunProgressBar(barSeconds);
+        if (delayed)
+        {
+            car.DelayDocarBehaviour(order, end);
+        }
+        else
+        {
+            car.DoCarBehaviour(order, end);
+        }
     }
 
     private static string GroundName(MoveModel order) =>
