@@ -224,8 +224,50 @@ public sealed class SchoolSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void TheCoachRecruitFigure_WalksOutWithItsMarks_AndGoesBackToThePoolWhenTheEventEnds()
+    {
+        host.RunFor(0.5f);
+        var root = GameControl.instance!;
+        var spawner = root.RoleController!;
+        var template = host.Engine.Templates.Register("prefabs/role/test_recruit", obj =>
+        {
+            obj.AddComponent<Walker>();
+            var mark = new SceneObject(RoleController.ExpertMarkName);
+            mark.transform.SetParent(obj.transform, worldPositionStays: false);
+            mark.SetActive(false);
+        });
+        spawner.TemplateByName = _ => template;
+        spawner.isExpertRecruiting = true;
+
+        var figure = spawner.CreateRandomEventExpert(7, root.RandomEventExpertStartNode!, "test_recruit", root.RandomEventExpertTargetNode!, root.BuildingNode, null)!;
+
+        var walker = figure.GetComponent<Walker>()!;
+        Assert.True(walker.enabled);
+        Assert.Equal(7, walker.RoleID);
+        Assert.Same(root.RandomEventExpertTargetNode, walker.Target);
+        Assert.True(figure.Find(RoleController.ExpertMarkName)!.sceneObject.activeSelf);
+        Assert.DoesNotContain(spawner.CurRolesFromPool, r => r.transform == figure);
+
+        spawner.DespawnRandomEventExpert();
+
+        Assert.False(walker.enabled);
+        Assert.False(figure.sceneObject.activeSelf);
+        Assert.Null(spawner.RandomEventExpert);
+        Assert.False(spawner.isExpertRecruiting);
+    }
+
     private double StoredGold() =>
         double.Parse(host.Engine.Store.GetString(Config.CACHE_USER_COIN) ?? "0", CultureInfo.InvariantCulture);
+
+    private sealed class Walker : Behaviour, IRandomEventWalker
+    {
+        public int RoleID { get; set; }
+
+        public Transform? Target { get; private set; }
+
+        public void StartMove(Transform target, Action? end) => Target = target;
+    }
 
     private sealed class EventCanvas : IRoleCanvas
     {
