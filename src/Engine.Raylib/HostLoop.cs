@@ -40,8 +40,11 @@ internal sealed class HostLoop
         var exitCode = RaylibHost.ExitOk;
         ReportScreenSize();
         ApplyTargetFrameRate();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var shown = 0;
         for (var frame = 1; !_window.ShouldClose && !_engine.QuitRequested; frame++)
         {
+            shown = frame;
             _window.PollInput(_enqueue);
             ReportScreenSize();
             TrackWindowActivity();
@@ -57,8 +60,16 @@ internal sealed class HostLoop
             }
             _window.Present(_engine.DrawList);
         }
+        if (exitCode == RaylibHost.ExitOk)
+            ReportFrameRate(shown, clock.Elapsed.TotalSeconds);
         _engine.Quit();
         return exitCode;
+    }
+
+    private void ReportFrameRate(int frames, double seconds)
+    {
+        if (frames > 0 && seconds > 0)
+            _log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Showed {0} frames in {1:0.0} s ({2:0.0} fps on average).", frames, seconds, frames / seconds));
     }
 
     public static float ClampFrameTime(float seconds) =>

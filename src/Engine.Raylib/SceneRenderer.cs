@@ -46,9 +46,14 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(RaylibConvert.ToRaylib(view.Background));
         var (near, far) = RaylibConvert.ClipPlanes(view);
         Rlgl.SetClipPlanes(near, far);
+        var aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
+        var visible = new ViewCulling(view, aspect, near, far);
         Raylib.BeginMode3D(RaylibConvert.ToCamera(view));
         foreach (var draw in meshes)
-            DrawMesh(draw);
+        {
+            if (visible.CanSee(draw.World))
+                DrawMesh(draw);
+        }
         Raylib.EndMode3D();
     }
 
