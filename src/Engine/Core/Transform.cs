@@ -83,7 +83,9 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get => localToWorldMatrix.Translation;
+        // The parent's matrix is enough: walkers ask for their position every step, and their own matrix
+        // would otherwise be rebuilt each time.
+        get => parent is null ? localPositionValue : Vector3.Transform(localPositionValue, parent.localToWorldMatrix);
         set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
     }
 

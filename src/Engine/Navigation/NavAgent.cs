@@ -226,6 +226,12 @@ public sealed class NavAgent : Behaviour
         float current = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         float wanted = MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI;
         float turn = ((wanted - current) % 360f + 540f) % 360f - 180f;
+        // Walking straight on: nothing to turn, so the transform is left alone.
+        if (Math.Abs(turn) < 0.01f)
+        {
+            return;
+        }
+
         float allowed = angularSpeed * deltaTime;
         float yaw = current + Math.Clamp(turn, -allowed, allowed);
         transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
