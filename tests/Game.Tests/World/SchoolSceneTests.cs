@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Marvek.Model;
@@ -145,6 +146,29 @@ public sealed class SchoolSceneTests : IDisposable
         Assert.False(root.RoleController!.HasCreateNormalRoles);
         Assert.Empty(root.RoleController.CurRolesFromPool);
         Assert.Equal([false], changes);
+    }
+
+    [Fact]
+    public void AReturningPlayersSchool_IsRefilledAtItsFreeFields_ThenTheNextArrivalsComeAtTheTutorialPoint()
+    {
+        host.RunFor(0.9f);
+        var spawner = GameControl.instance!.RoleController!;
+        Assert.Empty(spawner.CurRolesFromPool);
+
+        host.RunFor(0.2f);
+
+        // Only the first practice ground is open, with one field; the hall is no refill ground.
+        var refilled = Assert.Single(spawner.CurRolesFromPool);
+        Assert.Equal(2, refilled.curMoveModel!.tarBuilding!.BuildingId);
+        Assert.Equal(1, refilled.curMoveModel.filedIndex);
+        Assert.Equal(1, spawner.World.roleInsideCount);
+        host.RunFor(RoleController.RefillSpacingSeconds);
+        Assert.Equal(RoleController.RefillGuideArrivals, spawner.CreateInSpecialPosNum);
+
+        Assert.True(host.RunUntil(() => spawner.CurRolesFromPool.Count == 2, 5f));
+        var arrival = spawner.CurRolesFromPool[1];
+        Assert.True(Vector3.Distance(arrival.transform.position, GameControl.instance.GuideRoleStarObj!.position) < 0.5f);
+        Assert.Equal(RoleController.RefillGuideArrivals - 1, spawner.CreateInSpecialPosNum);
     }
 
     [Fact]
