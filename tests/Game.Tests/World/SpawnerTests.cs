@@ -154,9 +154,9 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(3, 2)]
+    [InlineData(3, 3)]
     [InlineData(1, 1)]
-    public void TheLastStudentKindIsNeverDrawn(int kinds, int drawnId)
+    public void TheLastStudentKindCanBeDrawn(int kinds, int drawnId)
     {
         spawner.RoleKindSource = () => Enumerable.Range(1, kinds).Select(id => Kind(id, "student")).ToList();
         spawner.RandomRange = (min, max) => Math.Max(min, max - 1);
@@ -167,10 +167,10 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
-    public void TheKindDrawExcludesTheLastRowByItsUpperBound()
+    public void TheKindDrawRunsOverEveryRow()
     {
         spawner.DrawKind();
-        Assert.Equal([(0, 2)], draws);
+        Assert.Equal([(0, 3)], draws);
     }
 
     [Fact]

@@ -115,10 +115,7 @@ public sealed partial class RoleController : Behaviour
         return CreateRole(ArrivalPosition(), kind.prefabName, null, World.BuildingNode, null, 0, false);
     }
 
-    /// <summary>
-    /// A student kind. The last row is never drawn: the shipped data keeps its rare kind there on purpose.
-    /// None, with a logged error, when there are no kinds.
-    /// </summary>
+    /// <summary>A student kind drawn uniformly over all rows; none, with a logged error, when there are no kinds.</summary>
     public BaseRole? DrawKind()
     {
         var kinds = StudentKinds;
@@ -128,7 +125,8 @@ public sealed partial class RoleController : Behaviour
             return null;
         }
 
-        return kinds[Math.Clamp(RandomRange(0, kinds.Count - 1), 0, kinds.Count - 1)];
+        // Every row can be drawn: the upper bound is exclusive, so it is the row count, not the last index.
+        return kinds[Math.Clamp(RandomRange(0, kinds.Count), 0, kinds.Count - 1)];
     }
 
     /// <summary>Spawns one student and registers it; none, with a logged error, when it cannot be spawned.</summary>
