@@ -172,7 +172,7 @@ public sealed class GroundBuilder
         return (itemById(row.carUpgradeID)?.pos ?? string.Empty).Split('|', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    /// <summary>Where field i stands: at the hall the counter behind its line's front, elsewhere in the back row.</summary>
+    /// <summary>Where field i stands: at the hall a counter behind its line's front (the counters of one line side by side), elsewhere in the back row.</summary>
     public static Vector3 FieldSpot(Architecture row, int i, int fields)
     {
         if (row.Id != HallId)
@@ -181,9 +181,11 @@ public sealed class GroundBuilder
         }
 
         int lines = GroundLayout.LineCount(row);
-        int line = LineOfField(row, i) - 1;
-        var front = GroundLayout.Slot(Math.Max(0, line), lines, 0);
-        return front + new Vector3(0, 0, 1.1f + 0.01f * i);
+        int line = LineOfField(row, i);
+        var sameLine = Enumerable.Range(0, fields).Where(f => LineOfField(row, f) == line).ToList();
+        float across = (sameLine.IndexOf(i) - (sameLine.Count - 1) / 2f) * 1.8f;
+        var front = GroundLayout.Slot(Math.Max(0, line - 1), lines, 0);
+        return front + new Vector3(across, 0, 1.1f);
     }
 
     private static int LineOfField(Architecture row, int i)
