@@ -7,8 +7,9 @@ using Raylib_cs;
 /// <summary>The unit meshes of <see cref="PrimitiveMesh"/>, built and uploaded once, centred on the origin.</summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
-    private const int Slices = 32;
-    private const int Rings = 16;
+    // Enough for round shapes a few dozen pixels across; every figure carries several of them.
+    private const int Slices = 12;
+    private const int Rings = 8;
 
     private readonly Mesh[] _meshes;
 
