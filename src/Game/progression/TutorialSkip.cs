@@ -1,4 +1,5 @@
 using Engine;
+using Library;
 using Marvek.Model;
 
 namespace Marvek.Progression;
@@ -14,14 +15,14 @@ public static class TutorialSkip
     public const int FirstGround = 2;
 
     /// <summary>Marks the tutorial finished in the store; true when it was not, so the grants should follow.</summary>
-    public static bool MarkFinished(GameEngine engine)
+    public static bool MarkFinished()
     {
-        if (engine.Store.GetInt(Config.CACHE_USER_GUIDE_STEP) == (int)GuidingStepType.NormalGame)
+        if (Prefs.GetInt(Config.CACHE_USER_GUIDE_STEP) == (int)GuidingStepType.NormalGame)
         {
             return false;
         }
 
-        engine.Store.SetInt(Config.CACHE_USER_GUIDE_STEP, (int)GuidingStepType.NormalGame);
+        Prefs.SetInt(Config.CACHE_USER_GUIDE_STEP, (int)GuidingStepType.NormalGame);
         return true;
     }
 

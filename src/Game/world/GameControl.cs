@@ -45,6 +45,7 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
     private int _waitingBubbleNum;
     private Sequence? _sequence;
     private IEventHandler? onExpertSysUpdateHandler;
+    private float sceneRoleMoveSpeed = 1f;
 
     /// <summary>The language of the texts; simplified Chinese until the player record or the options panel sets it.</summary>
     public static LanguageEnum LanguageType { get; set; }
@@ -103,7 +104,25 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
 
     public Transform? BuildingNode { get; set; }
 
-    public float RoleMoveSpeed { get; set; } = 1f;
+    /// <summary>
+    /// The students' walking speed. The scene sets the base speed before the root wakes; from then on the
+    /// student registry holds the current speed, and setting it here resets every student's speed.
+    /// </summary>
+    public float RoleMoveSpeed
+    {
+        get => RoleController?.World.RoleMoveSpeed ?? sceneRoleMoveSpeed;
+        set
+        {
+            if (RoleController is null)
+            {
+                sceneRoleMoveSpeed = value;
+            }
+            else
+            {
+                RoleController.ResetRoleSpeed(value);
+            }
+        }
+    }
 
     public float CoachMoveSpeed { get; set; } = 1f;
 
@@ -345,9 +364,7 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
             percent = value1;
         }
 
-        float speed = defualtRoleMoveSpeed + defualtRoleMoveSpeed * (percent / 100f);
-        RoleMoveSpeed = speed;
-        RoleController.ResetRoleSpeed(speed);
+        RoleController.ResetRoleSpeed(defualtRoleMoveSpeed + defualtRoleMoveSpeed * (percent / 100f));
     }
 
     private void WireWorld(RoleController spawner)

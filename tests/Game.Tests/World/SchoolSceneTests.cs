@@ -293,54 +293,22 @@ public sealed class SchoolSceneTests : IDisposable
         public void StartMove(Transform target, Action? end) => Target = target;
     }
 
-    private sealed class EventCanvas : IRoleCanvas
+    private sealed class EventCanvas : SilentCanvas
     {
         public List<(Role Role, Action End)> Squeezes { get; } = new();
 
         public List<(Role Role, Action End)> Fires { get; } = new();
 
-        public bool StartSqueeze(Role fat, Action end)
+        public override bool StartSqueeze(Role fat, Action end)
         {
             Squeezes.Add((fat, end));
             return true;
         }
 
-        public bool StartCarFire(Role role, Action end)
+        public override bool StartCarFire(Role role, Action end)
         {
             Fires.Add((role, end));
             return true;
-        }
-
-        public void ShowFinishBubble(Role role, int bubbleSetting)
-        {
-        }
-
-        public void StartWaitingTalk(Role role)
-        {
-        }
-
-        public void StopWaitingTalk(Role role)
-        {
-        }
-
-        public void RunProgressBar(Role role, float seconds)
-        {
-        }
-
-        public void PlayEffect(Role role, string effect)
-        {
-        }
-
-        public void ShowMoneyFX(Role role, double money, bool doubled, int multiple)
-        {
-        }
-
-        public void ShowGoodPoints(Role role, int goodPoints)
-        {
-        }
-
-        public void ShowDiamonds(Role role, int diamonds)
-        {
         }
     }
 

@@ -323,38 +323,10 @@ public sealed class StudentTests : IDisposable
         public void AddStudentNum(int count) => TrainedStudents += count;
     }
 
-    private sealed class FakeCanvas : IRoleCanvas
+    private sealed class FakeCanvas : SilentCanvas
     {
         public List<int> Bubbles { get; } = new();
 
-        public void ShowFinishBubble(Role role, int bubbleSetting) => Bubbles.Add(bubbleSetting);
-
-        public void StartWaitingTalk(Role role)
-        {
-        }
-
-        public void StopWaitingTalk(Role role)
-        {
-        }
-
-        public void RunProgressBar(Role role, float seconds)
-        {
-        }
-
-        public void PlayEffect(Role role, string effect)
-        {
-        }
-
-        public void ShowMoneyFX(Role role, double money, bool doubled, int multiple)
-        {
-        }
-
-        public void ShowGoodPoints(Role role, int goodPoints)
-        {
-        }
-
-        public void ShowDiamonds(Role role, int diamonds)
-        {
-        }
+        public override void ShowFinishBubble(Role role, int bubbleSetting) => Bubbles.Add(bubbleSetting);
     }
 }

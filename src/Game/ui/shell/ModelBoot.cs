@@ -18,7 +18,7 @@ public sealed class ModelBoot : Behaviour
     public override void Start()
     {
         var root = DataVO.instance ?? new DataVO();
-        bool grant = SkipTutorial && TutorialSkip.MarkFinished(Engine);
+        bool grant = SkipTutorial && TutorialSkip.MarkFinished();
         try
         {
             root.Initialize(string.Empty);

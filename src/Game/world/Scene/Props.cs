@@ -16,23 +16,13 @@ public static class Props
     public static readonly Color Leaf = new(0.24f, 0.58f, 0.3f);
 
     /// <summary>An empty object under the parent at a local position.</summary>
-    public static Transform Point(Transform parent, string name, Vector3 local)
-    {
-        var obj = new SceneObject(name);
-        obj.transform.SetParent(parent, worldPositionStays: false);
-        obj.transform.localPosition = local;
-        return obj.transform;
-    }
+    public static Transform Point(Transform parent, string name, Vector3 local) => LookParts.Pivot(parent, name, local);
 
     /// <summary>A coloured primitive under the parent, centred at a local position with a size.</summary>
     public static Transform Shape(Transform parent, string name, PrimitiveMesh mesh, Vector3 local, Vector3 size, Color color, float yaw = 0f)
     {
-        var t = Point(parent, name, local);
-        t.localScale = size;
+        var t = LookParts.Shape(parent, name, mesh, local, size, color).transform;
         t.localEulerAngles = new Vector3(0f, yaw, 0f);
-        var renderer = t.sceneObject.AddComponent<MeshRenderer>();
-        renderer.mesh = mesh;
-        renderer.color = color;
         return t;
     }
 

@@ -155,26 +155,24 @@ public partial class RoleBehaviour : IRoleBehaviour
         }
 
         var carPoint = target.Find("carPoint") ?? target;
-        var student = owner;
-        var finish = end;
-        student.WalkTo(carPoint.position, () =>
+        owner.WalkTo(carPoint.position, () =>
         {
             if (fatMan)
             {
-                Squeeze(student, order, car, target, barSeconds, events!, finish);
+                Squeeze(owner, order, car, target, barSeconds, events!, end);
             }
             else if (events is { isCarFire: true })
             {
-                CarFire(student, order, car, barSeconds, events, finish);
+                CarFire(owner, order, car, barSeconds, events, end);
             }
             else
             {
-                student.PlayAnimation(RoleConfig.IdleAnima);
-                student.SetVisible(false);
-                CarPractice(student, order, car, barSeconds, delayed: false, () =>
+                owner.PlayAnimation(RoleConfig.IdleAnima);
+                owner.SetVisible(false);
+                CarPractice(owner, order, car, barSeconds, delayed: false, () =>
                 {
-                    student.SetVisible(true);
-                    finish();
+                    owner.SetVisible(true);
+                    end();
                 });
             }
         });
