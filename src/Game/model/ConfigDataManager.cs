@@ -140,7 +140,7 @@ public sealed class ConfigDataManager : IDisposable
             return string.Empty;
         }
 
-        int language = (int)GameControl.LanguageType;
+        int language = (int)DataVO.LanguageType;
         switch (language)
         {
             case 2:

@@ -20,6 +20,9 @@ public sealed partial class DataVO
 
     public static DataVO? instance { get; private set; }
 
+    /// <summary>The language of the texts; simplified Chinese until the player record or the options panel sets it.</summary>
+    public static LanguageEnum LanguageType { get; set; }
+
     /// <summary>The scene the loading panel last started; nothing reads it.</summary>
     public string? CurrentScene { get; set; }
 
@@ -54,6 +57,12 @@ public sealed partial class DataVO
     /// <summary>Tests of the lookups alone turn this off; the game always creates the managers.</summary>
     internal bool CreatesModelManagers { get; init; } = true;
 
+    /// <summary>What the building manager creates to dispatch students; the boot links the world's before the tables load.</summary>
+    public Func<IBuildingBehaviour>? CreateBuildingBehaviour { get; set; }
+
+    /// <summary>Where the building manager finds the pool of lock and stage models; linked by the boot like the behaviour.</summary>
+    public Func<IBuildingModelPool?>? BuildingPoolSource { get; set; }
+
     /// <summary>
     /// Creates the data managers in their fixed order. The tutorial manager comes first because an unfinished
     /// tutorial erases the store before anything reads it; the daily tasks exist before the player record loads,
@@ -76,8 +85,8 @@ public sealed partial class DataVO
         buildingManager = new BuildingManager
         {
             OnCurrentCreateBuilding = userModelManager.UpdateCurrentCreateBuildingId,
-            CreateBuildingBehaviour = static () => new Marvek.World.BuildingBehaviour(),
-            BuildingPoolSource = Marvek.World.Scene.SchoolPreload.BuildingPool,
+            CreateBuildingBehaviour = CreateBuildingBehaviour,
+            BuildingPoolSource = BuildingPoolSource,
         };
         buildingManager.Init();
         userModelManager.MinuteMoney = () => buildingManager.TotalMinuteMoney;
@@ -96,7 +105,6 @@ public sealed partial class DataVO
         achievementModelManager.Init();
 
         lostLegacyManager = new LostLegacyManager();
-        LinkServices(userModelManager, dailyTaskManager);
     }
 
     private static void LinkPlayerRecord(UserModelManager user, DailyTaskModelManager daily)
@@ -108,22 +116,6 @@ public sealed partial class DataVO
         user.OnDailyTaskReset = daily.Reset;
         user.TrackEvent = Track;
         user.SetUserProperty = properties => ShuShuReportManager.Instance.UserSetByShuShu(Defined(properties));
-    }
-
-    /// <summary>The gateway and the offer rules read the record through these links.</summary>
-    private static void LinkServices(UserModelManager user, DailyTaskModelManager daily)
-    {
-        SDKManager.OnVideoShownAndClosed = () =>
-        {
-            user.AddAdShowCount();
-            daily.AddShowVideoNum(1);
-        };
-        AdConfigHelper.Clock = static () => ModelClock.Now;
-        AdConfigHelper.ReadOfferRecord = () =>
-        {
-            var record = user.GetUserModel();
-            return new AdOfferRecord(record.lastGoldExtraTime, record.goldExtraCount, record.lastInvestTime);
-        };
     }
 
     private static void Track(string eventName, Dictionary<string, object?> properties) =>

@@ -68,7 +68,7 @@ public sealed partial class UserModelManager
         LoadEventCounts(m);
         m.Gain = LoadGain();
         m.languageType = LoadLanguage();
-        GameControl.LanguageType = (LanguageEnum)m.languageType;
+        DataVO.LanguageType = (LanguageEnum)m.languageType;
         LoadRelativeProgress(m);
         LoadDay(m);
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine;
-using Marvek.Model;
 
 /// <summary>
 /// When the main screen offers the gold extra and the investment. Every rule reads the clock, the design
@@ -18,8 +17,11 @@ public static class AdConfigHelper
     /// <summary>The local clock the rules read; the integrator points it at the model's clock.</summary>
     public static Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
 
-    /// <summary>Hook for the integrator: reads the gold-extra and investment times and count from the player record.</summary>
-    public static Func<AdOfferRecord>? ReadOfferRecord { get; set; }
+    /// <summary>Hook for the integrator: reads the gold-extra and investment times and count from the player record, null before it loads.</summary>
+    public static Func<AdOfferRecord?>? ReadOfferRecord { get; set; }
+
+    /// <summary>Hook for the integrator: the value text of an ad-config table row, or null when there is no such row.</summary>
+    public static Func<int, string?>? ReadAdConfigValue { get; set; }
 
     /// <summary>Hook for the integrator: opens a panel by name, with whether to hide the others first.</summary>
     public static Action<string, bool>? OpenPanel { get; set; }
@@ -88,7 +90,13 @@ public static class AdConfigHelper
     // A missing or malformed row keeps its offer closed rather than stopping the main screen.
     private static double? CoolDown(int row)
     {
-        string? text = DataVO.instance?.configDataManager?.GetAdConigById(row)?.value;
+        if (ReadAdConfigValue is not { } readValue)
+        {
+            Log.Error("AdConfigHelper: no design tables are hooked up; the offers stay closed.");
+            return null;
+        }
+
+        string? text = readValue(row);
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && double.IsFinite(seconds))
         {
             return seconds;

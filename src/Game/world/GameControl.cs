@@ -13,14 +13,6 @@ using Marvek.Progression;
 using Marvek.UI.Building;
 using Marvek.World;
 
-/// <summary>The languages the game's texts and skeletons come in, by their stored numbers.</summary>
-public enum LanguageEnum
-{
-    SimplifiedChinese = 0,
-    TraditionalChinese = 1,
-    English = 2,
-}
-
 /// <summary>The kinds of talk bubble over a student; each kind has its own cap on how many show at once.</summary>
 public enum BubbleType
 {
@@ -47,8 +39,12 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
     private IEventHandler? onExpertSysUpdateHandler;
     private float sceneRoleMoveSpeed = 1f;
 
-    /// <summary>The language of the texts; simplified Chinese until the player record or the options panel sets it.</summary>
-    public static LanguageEnum LanguageType { get; set; }
+    /// <summary>The language of the texts, as the model holds it.</summary>
+    public static LanguageEnum LanguageType
+    {
+        get => DataVO.LanguageType;
+        set => DataVO.LanguageType = value;
+    }
 
     public static string uId { get; set; } = string.Empty;
 
@@ -79,6 +75,9 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
     public RoleController? RoleController { get; private set; }
 
     public GuidingController? GuideController { get; private set; }
+
+    /// <summary>Reports a tutorial step for the world's figures, which do not know the tutorial.</summary>
+    public void GuideMaiDian(int id, string des) => GuideController?.GuideMaiDian(id, des);
 
     public ExpertRecruitController? ExpertRecruitCtr { get; private set; }
 

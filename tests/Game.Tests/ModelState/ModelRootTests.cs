@@ -1,5 +1,6 @@
 using Marvek.Game.Tests.Model;
 using Marvek.Model;
+using Marvek.UI;
 
 namespace Marvek.Game.Tests.ModelState;
 
@@ -47,9 +48,10 @@ public sealed class ModelRootTests
     }
 
     [Fact]
-    public void TheManagersAreLinked_VideosAndEarningsReachTheDailyTasks()
+    public void TheBootsLinks_CountVideosOnTheRecordAndTheDailyTasks()
     {
         using var fx = new TableFixture(Tables, withManagers: true).Boot();
+        ModelLinks.LinkServices();
         var root = fx.Root;
         var user = root.userModelManager!;
         user.SetDailyUnlock();

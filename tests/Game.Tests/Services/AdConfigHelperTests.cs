@@ -1,4 +1,5 @@
 using Engine;
+using Marvek.Model;
 using Marvek.Game.Tests.Model;
 
 namespace Marvek.Game.Tests.Services;
@@ -19,6 +20,7 @@ public sealed class AdConfigHelperTests : IDisposable
         tables = Tables("600").Boot();
         AdConfigHelper.Clock = static () => Now;
         AdConfigHelper.ReadOfferRecord = () => record;
+        AdConfigHelper.ReadAdConfigValue = static row => DataVO.instance?.configDataManager?.GetAdConigById(row)?.value;
         AdConfigHelper.isCloseExtraGoldView = false;
         AdConfigHelper.SetEventIdList([]);
     }
@@ -27,6 +29,7 @@ public sealed class AdConfigHelperTests : IDisposable
     {
         AdConfigHelper.Clock = static () => DateTime.Now;
         AdConfigHelper.ReadOfferRecord = null;
+        AdConfigHelper.ReadAdConfigValue = null;
         AdConfigHelper.OpenPanel = null;
         AdConfigHelper.isCloseExtraGoldView = false;
         AdConfigHelper.SetEventIdList([]);

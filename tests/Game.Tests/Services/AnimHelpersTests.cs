@@ -11,12 +11,13 @@ public sealed class AnimHelpersTests : IDisposable
     private readonly HeadlessHost host;
     private readonly List<string> errors = new();
     private readonly Action<string, string, LogKind> hook;
+    private LanguageEnum language = LanguageEnum.SimplifiedChinese;
 
     public AnimHelpersTests()
     {
         Log.EchoLevel = null;
         ListenerManager.Clear();
-        GameControl.LanguageType = LanguageEnum.SimplifiedChinese;
+        SpineBindEra.CurrentLanguage = () => language;
         host = new HeadlessHost(new EngineOptions { RandomSeed = 1 }, frameSeconds: 0.1f);
         hook = (message, _, kind) =>
         {
@@ -33,7 +34,7 @@ public sealed class AnimHelpersTests : IDisposable
         Log.MessageReceived -= hook;
         host.Dispose();
         ListenerManager.Clear();
-        GameControl.LanguageType = LanguageEnum.SimplifiedChinese;
+        SpineBindEra.CurrentLanguage = static () => default;
     }
 
     private static SkeletonData Skeleton(string name = "role") =>
@@ -115,9 +116,9 @@ public sealed class AnimHelpersTests : IDisposable
     [InlineData(LanguageEnum.TraditionalChinese, "tc")]
     [InlineData(LanguageEnum.English, "en")]
     [InlineData((LanguageEnum)3, "scene")]
-    public void SpineBindEra_ShowsTheLanguagesData_AndAlwaysRestartsTheGraphic(LanguageEnum language, string expected)
+    public void SpineBindEra_ShowsTheLanguagesData_AndAlwaysRestartsTheGraphic(LanguageEnum shown, string expected)
     {
-        GameControl.LanguageType = language;
+        language = shown;
         var obj = WithGraphic("Title", Skeleton("scene"));
         var bind = obj.AddComponent<SpineBindEra>();
         bind.spineSc = Skeleton("sc");
@@ -144,12 +145,12 @@ public sealed class AnimHelpersTests : IDisposable
         var others = 0;
         host.Step();
 
-        GameControl.LanguageType = LanguageEnum.English;
+        language = LanguageEnum.English;
         ListenerManager.Trigger(GEventType.ChangeEraScene);
         Assert.Equal("en", graphic.skeletonDataAsset!.name);
 
         obj.SetActive(false);
-        GameControl.LanguageType = LanguageEnum.SimplifiedChinese;
+        language = LanguageEnum.SimplifiedChinese;
         ListenerManager.Trigger(GEventType.ChangeEraScene);
         Assert.Equal("en", graphic.skeletonDataAsset!.name);
         obj.SetActive(true);
@@ -157,7 +158,7 @@ public sealed class AnimHelpersTests : IDisposable
 
         EngineObject.Destroy(obj);
         host.Step();
-        GameControl.LanguageType = LanguageEnum.English;
+        language = LanguageEnum.English;
         ListenerManager.Add(GEventType.ChangeEraScene, _ => others++);
         ListenerManager.Trigger(GEventType.ChangeEraScene);
         Assert.Equal(1, others);

@@ -82,7 +82,7 @@ public sealed class HttpService : IDisposable
         }
 
         string text = args.Text;
-        DebugController.DebugLogProcess(LogPrefix + text);
+        Engine.Log.Info(LogPrefix + text);
         if (callbackQueue.Remove(args.Request, out var info))
         {
             // Released before the callback runs, so a throwing callback cannot leave the action pending.

@@ -13,6 +13,9 @@ public sealed class SpineBindEra : Behaviour
 
     public SpineBindEra() => onChangeEra = _ => Refresh();
 
+    /// <summary>Where the current language is read; the boot points it at the model.</summary>
+    public static Func<LanguageEnum> CurrentLanguage { get; set; } = static () => default;
+
     public SkeletonData? spineSc { get; set; }
 
     public SkeletonData? spineTc { get; set; }
@@ -51,7 +54,7 @@ public sealed class SpineBindEra : Behaviour
             return;
         }
 
-        var language = GameControl.LanguageType;
+        var language = CurrentLanguage();
         if (Enum.IsDefined(language))
         {
             SetData(skeletonGraphic, language);

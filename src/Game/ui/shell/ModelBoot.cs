@@ -18,6 +18,7 @@ public sealed class ModelBoot : Behaviour
     public override void Start()
     {
         var root = DataVO.instance ?? new DataVO();
+        ModelLinks.LinkWorld(root);
         bool grant = SkipTutorial && TutorialSkip.MarkFinished();
         try
         {
@@ -28,6 +29,8 @@ public sealed class ModelBoot : Behaviour
             ShowBootError(e.Message);
             return;
         }
+
+        ModelLinks.LinkServices();
 
         if (grant)
         {

@@ -17,7 +17,7 @@ public partial class RoleBehaviour
     private static (Role Owner, Action End) BecomeFat(Role owner, Action end, IStudentEvents events)
     {
         Log.Info("胖子");
-        GameControl.instance?.GuideController?.GuideMaiDian(10101, "胖子引导1");
+        GameControl.instance?.GuideMaiDian(10101, "胖子引导1");
         var fat = events.ReplaceToFat(owner);
         events.canCreateFat = false;
         events.isFating = true;

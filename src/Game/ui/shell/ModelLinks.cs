@@ -1,0 +1,49 @@
+using Marvek.Model;
+using Marvek.World;
+using Marvek.World.Scene;
+
+namespace Marvek.UI;
+
+/// <summary>
+/// The boot's wiring between the model and the folders around it: the model is below the world and above the
+/// services, so neither side names the other; the boot, which sees both, links them.
+/// </summary>
+public static class ModelLinks
+{
+    /// <summary>Before the tables load: what the model's managers take from the school world when they are created.</summary>
+    public static void LinkWorld(DataVO root)
+    {
+        root.CreateBuildingBehaviour = static () => new BuildingBehaviour();
+        root.BuildingPoolSource = SchoolPreload.BuildingPool;
+    }
+
+    /// <summary>
+    /// Once the managers exist: the gateway, the offer rules and the skeletons read the current root's record
+    /// and tables, so a root created again later is the one they see.
+    /// </summary>
+    public static void LinkServices()
+    {
+        SDKManager.OnVideoShownAndClosed = CountShownVideo;
+        AdConfigHelper.Clock = static () => ModelClock.Now;
+        AdConfigHelper.ReadOfferRecord = ReadOfferRecord;
+        AdConfigHelper.ReadAdConfigValue = static row => DataVO.instance?.configDataManager?.GetAdConigById(row)?.value;
+        SpineBindEra.CurrentLanguage = static () => DataVO.LanguageType;
+    }
+
+    private static void CountShownVideo()
+    {
+        DataVO.instance?.userModelManager?.AddAdShowCount();
+        DataVO.instance?.dailyTaskManager?.AddShowVideoNum(1);
+    }
+
+    private static AdOfferRecord? ReadOfferRecord()
+    {
+        if (DataVO.instance?.userModelManager is not { } user)
+        {
+            return null;
+        }
+
+        var record = user.GetUserModel();
+        return new AdOfferRecord(record.lastGoldExtraTime, record.goldExtraCount, record.lastInvestTime);
+    }
+}
