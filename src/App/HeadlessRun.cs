@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Hosting;
 
 namespace Marvek.Desktop;
 
@@ -10,14 +11,18 @@ internal static class HeadlessRun
     public static int Run(GameEngine engine, Options options)
     {
         engine.CollectsDrawing = false;
+        var stepper = new FrameStepper(engine);
         long frames = options.Frames ?? (long)Math.Ceiling((options.Seconds ?? 5f) / FrameSeconds);
-        for (long i = 0; i < frames && !engine.QuitRequested; i++)
+        for (long i = 0; i < frames; i++)
         {
-            engine.RunFrame(FrameSeconds);
+            if (!stepper.Step(FrameSeconds))
+            {
+                break;
+            }
         }
 
-        engine.Quit();
+        stepper.Finish();
         Log.Info($"Ran {engine.Time.frameCount} frames ({engine.Time.time:0.00} s of game time) without a window.");
-        return 0;
+        return ExitCodes.Ok;
     }
 }

@@ -2,7 +2,6 @@ using Engine;
 using Engine.Audio;
 using Engine.RaylibBackend;
 using Engine.RaylibBackend.Audio;
-using Engine.Storage;
 using Marvek.Desktop;
 using Marvek.UI;
 
@@ -11,33 +10,40 @@ if (options is null)
 {
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(Options.Usage);
-    return 2;
+    return ExitCodes.BadArguments;
 }
 
 if (options.Help)
 {
     Console.WriteLine(Options.Usage);
-    return 0;
+    return ExitCodes.Ok;
 }
 
-string? dataDir = options.DataDir ?? Environment.GetEnvironmentVariable("MARVEK_DATA_DIR");
-using var engine = new GameEngine(new EngineOptions
-{
-    PersistentDataPath = string.IsNullOrWhiteSpace(dataDir) ? null : Path.GetFullPath(dataDir),
-});
-
+string saveFolder = Product.SaveFolder(options.DataDir);
+SaveFolderLock saveLock;
 try
 {
+    saveLock = SaveFolderLock.Claim(saveFolder);
+}
+catch (SaveInUseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return ExitCodes.AnotherCopyRunning;
+}
+catch (SaveUnusableException e)
+{
+    return StopBeforePlay(e.Message, options);
+}
+
+// The lock outlives the engine, so the quit path's last writes are still covered by it.
+using (saveLock)
+{
+    using var engine = new GameEngine(Product.EngineOptions(saveFolder));
+    Log.Info($"The save is in {saveFolder}.");
     ModelBoot.SkipTutorial = options.SkipTutorial;
     GameScenes.Register(engine);
     engine.Scenes.LoadScene(GameScenes.Start);
     return options.Headless ? HeadlessRun.Run(engine, options) : WindowRun(engine, options);
-}
-catch (StoreUnavailableException e)
-{
-    Console.Error.WriteLine($"The save cannot be opened: {e.Message}");
-    Console.Error.WriteLine("It has been left as it is. Move it away to start fresh, or pass --data-dir to use another folder.");
-    return 3;
 }
 
 static int WindowRun(GameEngine engine, Options options)
@@ -57,7 +63,12 @@ static int WindowRun(GameEngine engine, Options options)
             Frames = options.Frames ?? FramesFor(options.Seconds, engine.TargetFrameRate),
             ScreenshotPath = options.Screenshot,
         }, message => Log.Info(message));
-        return host.Run();
+        return host.Run() switch
+        {
+            HostOutcome.ScreenshotFailed => ExitCodes.ScreenshotFailed,
+            HostOutcome.NoWindow => ExitCodes.NoDisplay,
+            _ => ExitCodes.Ok,
+        };
     }
     finally
     {
@@ -65,6 +76,30 @@ static int WindowRun(GameEngine engine, Options options)
         engine.Dispose();
         audio?.Dispose();
     }
+}
+
+// Nothing of the game starts: the reason is printed, and shown in the window until the player closes it.
+static int StopBeforePlay(string reason, Options options)
+{
+    string text = $"""
+        The save cannot be used, so the game has not started.
+
+        {reason}
+
+        The save has been left as it is. Make it usable again, move it away to start fresh, or pass --data-dir to use another folder.
+        """;
+    Console.Error.WriteLine(text);
+    if (!options.Headless)
+    {
+        RaylibHost.ShowMessage($"{text}\n\nClose the window to quit.", new RaylibHostOptions
+        {
+            Title = GameScenes.Title,
+            Frames = options.Frames ?? FramesFor(options.Seconds, RaylibHost.MessageFrameRate),
+            ScreenshotPath = options.Screenshot,
+        }, message => Log.Info(message));
+    }
+
+    return ExitCodes.SaveUnusable;
 }
 
 static int? FramesFor(float? seconds, int fps) => seconds is { } s ? Math.Max(1, (int)Math.Ceiling(s * Math.Max(1, fps))) : null;

@@ -4,22 +4,20 @@ using Engine.Hosting;
 using Engine.Input;
 
 /// <summary>
-/// The desktop frame loop: input, lifecycle, one engine frame, presentation. It owns the window's
-/// pause state and the values it last told the engine and the window, so it only speaks on changes.
+/// The desktop frame loop: input, window activity, one engine frame, presentation. Stepping, pausing and
+/// quitting follow the hosts' shared <see cref="FrameStepper"/>; the loop keeps the size and frame rate
+/// it last told the engine and the window, so it only speaks on changes.
 /// </summary>
 internal sealed class HostLoop
 {
-    /// <summary>A longer frame (a debugger stop, a dragged window) is played as this long, not in one jump.</summary>
-    public const float MaxFrameSeconds = 0.25f;
-
     private readonly IHostedEngine _engine;
+    private readonly FrameStepper _stepper;
     private readonly IHostWindow _window;
     private readonly int? _frames;
     private readonly string? _screenshotPath;
     private readonly Action<string> _log;
     private readonly Action<InputEvent> _enqueue;
 
-    private bool _paused;
     private int _reportedWidth = -1;
     private int _reportedHeight = -1;
     private int? _appliedFps;
@@ -27,6 +25,7 @@ internal sealed class HostLoop
     public HostLoop(IHostedEngine engine, IHostWindow window, int? frames, string? screenshotPath, Action<string> log)
     {
         _engine = engine;
+        _stepper = new FrameStepper(engine);
         _window = window;
         _frames = frames;
         _screenshotPath = screenshotPath;
@@ -35,9 +34,9 @@ internal sealed class HostLoop
     }
 
     /// <summary>Runs until the window closes, the game quits or the frame count is reached; the quit path always runs.</summary>
-    public int Run()
+    public HostOutcome Run()
     {
-        var exitCode = RaylibHost.ExitOk;
+        var outcome = HostOutcome.Finished;
         ReportScreenSize();
         ApplyTargetFrameRate();
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -47,23 +46,22 @@ internal sealed class HostLoop
             shown = frame;
             _window.PollInput(_enqueue);
             ReportScreenSize();
-            TrackWindowActivity();
-            if (!_paused)
-                _engine.RunFrame(ClampFrameTime(_window.FrameTime));
-            if (_engine.QuitRequested)
+            // A minimised or unfocused window pauses the game.
+            _stepper.SetPaused(!_window.IsActive);
+            if (!_stepper.Step(_window.FrameTime))
                 break;
             ApplyTargetFrameRate();
             if (frame == _frames)
             {
-                exitCode = PresentLastFrame();
+                outcome = PresentLastFrame();
                 break;
             }
             _window.Present(_engine.DrawList);
         }
-        if (exitCode == RaylibHost.ExitOk)
+        if (outcome == HostOutcome.Finished)
             ReportFrameRate(shown, clock.Elapsed.TotalSeconds);
-        _engine.Quit();
-        return exitCode;
+        _stepper.Finish();
+        return outcome;
     }
 
     private void ReportFrameRate(int frames, double seconds)
@@ -72,25 +70,22 @@ internal sealed class HostLoop
             _log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Showed {0} frames in {1:0.0} s ({2:0.0} fps on average).", frames, seconds, frames / seconds));
     }
 
-    public static float ClampFrameTime(float seconds) =>
-        float.IsNaN(seconds) ? 0f : Math.Clamp(seconds, 0f, MaxFrameSeconds);
-
-    private int PresentLastFrame()
+    private HostOutcome PresentLastFrame()
     {
         if (_screenshotPath is null)
         {
             _window.Present(_engine.DrawList);
-            return RaylibHost.ExitOk;
+            return HostOutcome.Finished;
         }
         try
         {
             _window.PresentAndCapture(_engine.DrawList, _screenshotPath);
-            return RaylibHost.ExitOk;
+            return HostOutcome.Finished;
         }
         catch (IOException e)
         {
             _log($"could not write the screenshot '{_screenshotPath}': {e.Message}");
-            return RaylibHost.ExitScreenshotFailed;
+            return HostOutcome.ScreenshotFailed;
         }
     }
 
@@ -103,15 +98,6 @@ internal sealed class HostLoop
         _reportedWidth = width;
         _reportedHeight = height;
         _engine.SetScreenSize(width, height);
-    }
-
-    private void TrackWindowActivity()
-    {
-        var shouldPause = !_window.IsActive;
-        if (shouldPause == _paused)
-            return;
-        _paused = shouldPause;
-        _engine.SetPaused(shouldPause);
     }
 
     private void ApplyTargetFrameRate()

@@ -8,13 +8,8 @@ using Engine.Hosting;
 /// </summary>
 public sealed class RaylibHost
 {
-    public const int ExitOk = 0;
-
-    /// <summary>Exit code when the screenshot asked for could not be written.</summary>
-    public const int ExitScreenshotFailed = 1;
-
-    /// <summary>Exit code when no window could be opened.</summary>
-    public const int ExitNoWindow = 2;
+    /// <summary>Frames per second of <see cref="ShowMessage"/>'s screen, for turning seconds into a frame count.</summary>
+    public const int MessageFrameRate = 60;
 
     private readonly IHostedEngine _engine;
     private readonly RaylibHostOptions _options;
@@ -24,11 +19,11 @@ public sealed class RaylibHost
     {
         _engine = engine;
         _options = options;
-        _log = log ?? (message => Console.Error.WriteLine($"raylib host: {message}"));
+        _log = log ?? DefaultLog;
     }
 
-    /// <summary>Runs until the window closes, the game quits or the frame count is reached; returns the process exit code.</summary>
-    public int Run()
+    /// <summary>Runs until the window closes, the game quits or the frame count is reached.</summary>
+    public HostOutcome Run()
     {
         var options = _options.Sanitised(_log);
         using var window = RaylibWindow.TryOpen(options, _log);
@@ -36,9 +31,30 @@ public sealed class RaylibHost
         {
             // The game may already hold state; its tear-down still runs.
             _engine.Quit();
-            return ExitNoWindow;
+            return HostOutcome.NoWindow;
         }
-        var screenshot = options.Frames is null ? null : options.ScreenshotPath;
-        return new HostLoop(_engine, window, options.Frames, screenshot, _log).Run();
+        return Loop(_engine, window, options, _log);
     }
+
+    /// <summary>
+    /// Shows a still screen of text in place of a game that cannot start, until the window is closed or
+    /// the frame count is reached (with the screenshot, if one is asked for).
+    /// </summary>
+    public static HostOutcome ShowMessage(string text, RaylibHostOptions options, Action<string>? log = null)
+    {
+        log ??= DefaultLog;
+        options = options.Sanitised(log);
+        using var window = RaylibWindow.TryOpen(options, log);
+        if (window is null)
+            return HostOutcome.NoWindow;
+        return Loop(new MessageScreen(text, window.MeasureText), window, options, log);
+    }
+
+    private static HostOutcome Loop(IHostedEngine engine, RaylibWindow window, RaylibHostOptions options, Action<string> log)
+    {
+        var screenshot = options.Frames is null ? null : options.ScreenshotPath;
+        return new HostLoop(engine, window, options.Frames, screenshot, log).Run();
+    }
+
+    private static void DefaultLog(string message) => Console.Error.WriteLine($"raylib host: {message}");
 }

@@ -8,7 +8,7 @@ public sealed record RaylibHostOptions
 
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
-    public string Title { get; init; } = "Marvek Driving Academy";
+    public string Title { get; init; } = "Game";
 
     /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
     public int? Frames { get; init; }

@@ -63,6 +63,9 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
 
     public void PollInput(Action<InputEvent> sink) => _input.Drain(sink);
 
+    /// <summary>The drawn width of one line of UI text; call outside drawing.</summary>
+    public float MeasureText(string line, float fontSize) => _ui.MeasureWidth(line, fontSize);
+
     public void Present(DrawList drawList)
     {
         _ui.Prepare(drawList.Ui);

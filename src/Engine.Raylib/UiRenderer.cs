@@ -29,6 +29,14 @@ internal sealed class UiRenderer : IDisposable
         _font.ApplyRequired();
     }
 
+    /// <summary>The drawn width of one line, with its glyphs loaded first; call outside drawing.</summary>
+    public float MeasureWidth(string line, float fontSize)
+    {
+        _font.Require(line);
+        _font.ApplyRequired();
+        return _font.MeasureWidth(line, fontSize);
+    }
+
     public void Draw(List<UiDraw> items)
     {
         foreach (var item in items)

@@ -19,7 +19,7 @@ public class HostLoopTests
         _window = new FakeWindow(_calls);
     }
 
-    private int Run(int? frames = null, string? screenshot = null) =>
+    private HostOutcome Run(int? frames = null, string? screenshot = null) =>
         new HostLoop(_engine, _window, frames, screenshot, _log.Add).Run();
 
     [Fact]
@@ -27,7 +27,7 @@ public class HostLoopTests
     {
         var exit = Run(frames: 3, screenshot: "out/shot.png");
 
-        Assert.Equal(RaylibHost.ExitOk, exit);
+        Assert.Equal(HostOutcome.Finished, exit);
         Assert.Equal(
             ["size 540x960", "fps 60", "run", "present", "run", "present", "run", "capture out/shot.png", "quit"],
             _calls);
@@ -48,7 +48,7 @@ public class HostLoopTests
 
         var exit = Run(frames: 1, screenshot: "shot.png");
 
-        Assert.Equal(RaylibHost.ExitScreenshotFailed, exit);
+        Assert.Equal(HostOutcome.ScreenshotFailed, exit);
         var line = Assert.Single(_log);
         Assert.Contains("shot.png", line);
         Assert.Contains("disk full", line);
@@ -62,7 +62,7 @@ public class HostLoopTests
 
         var exit = Run();
 
-        Assert.Equal(RaylibHost.ExitOk, exit);
+        Assert.Equal(HostOutcome.Finished, exit);
         // The close arrives with frame 2's input: that frame still runs, the next loop ends it.
         Assert.Equal(["run", "present", "run", "present", "quit"], Filtered("run", "present", "quit"));
     }
@@ -126,10 +126,10 @@ public class HostLoopTests
     [Theory]
     [InlineData(0.016f, 0.016f)]
     [InlineData(0f, 0f)]
-    [InlineData(3f, HostLoop.MaxFrameSeconds)]
+    [InlineData(3f, FrameStepper.MaxFrameSeconds)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0f)]
-    [InlineData(float.PositiveInfinity, HostLoop.MaxFrameSeconds)]
+    [InlineData(float.PositiveInfinity, FrameStepper.MaxFrameSeconds)]
     public void The_frame_time_handed_to_the_engine_is_kept_sane(float measured, float expected)
     {
         _window.FrameTime = measured;

@@ -31,8 +31,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         try
         {
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady())
+            // A missing device is told by the one line below, not by the library's own report; the
+            // window sets the level it wants when it opens.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            if (AlsaMessages.Muted(OpenDevice))
             {
                 return new RaylibAudioBackend(log);
             }
@@ -141,6 +143,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
         clips.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    private static bool OpenDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 
     private Voice? Find(int id) => voices.GetValueOrDefault(id);

@@ -37,12 +37,13 @@ public enum SystemLanguage
 /// <summary>Facts about the running program: platform, folders, frame rate, language, focus and quitting.</summary>
 public sealed class AppFacts
 {
-    public const string ProductFolder = "marvek-driving-academy";
+    public const string DefaultDataFolderName = "game";
 
     internal AppFacts(EngineOptions options)
     {
         platform = options.Platform ?? DetectPlatform();
-        persistentDataPath = options.PersistentDataPath ?? DefaultDataFolder();
+        persistentDataPath = options.PersistentDataPath ?? DefaultDataFolder(options.DataFolderName);
+        SettingsVariablePrefix = options.SettingsVariablePrefix;
         streamingAssetsPath = options.AssetsRoot ?? AssetFolder.Locate();
         systemLanguage = options.SystemLanguage ?? DetectLanguage(CultureInfo.CurrentUICulture);
     }
@@ -77,6 +78,8 @@ public sealed class AppFacts
 
     public bool isQuitting { get; internal set; }
 
+    internal string SettingsVariablePrefix { get; }
+
     internal bool QuitRequested { get; private set; }
 
     /// <summary>Asks the host to end the program; the quit path runs at the end of the current frame.</summary>
@@ -109,14 +112,14 @@ public sealed class AppFacts
         };
     }
 
-    /// <summary>The XDG data home (or its usual default) with the game's own folder.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The XDG data home (or its usual default) with the program's own folder.</summary>
+    public static string DefaultDataFolder(string folderName)
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string baseFolder = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseFolder, ProductFolder);
+        return Path.Combine(baseFolder, folderName);
     }
 
     private static RuntimePlatform DetectPlatform()

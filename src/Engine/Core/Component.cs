@@ -44,4 +44,9 @@ public abstract class Component : EngineObject
         where T : class => sceneObject.GetComponentInParent<T>();
 
     internal void Attach(SceneObject target) => owner = target;
+
+    /// <summary>Runs once the component is on its object, before any lifecycle callback.</summary>
+    internal virtual void OnAttached()
+    {
+    }
 }

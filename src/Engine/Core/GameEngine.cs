@@ -11,8 +11,14 @@ public sealed record EngineOptions
     /// <summary>The built-in assets folder; null finds the one beside the program or in the repository.</summary>
     public string? AssetsRoot { get; init; }
 
-    /// <summary>Where player files live; null uses the XDG data home.</summary>
+    /// <summary>Where player files live; null uses <see cref="DataFolderName"/> under the XDG data home.</summary>
     public string? PersistentDataPath { get; init; }
+
+    /// <summary>The program's own folder under the XDG data home.</summary>
+    public string DataFolderName { get; init; } = AppFacts.DefaultDataFolderName;
+
+    /// <summary>Put before the names of the environment variables the platform settings read; empty reads the bare names.</summary>
+    public string SettingsVariablePrefix { get; init; } = "";
 
     public RuntimePlatform? Platform { get; init; }
 
@@ -28,16 +34,22 @@ public sealed record EngineOptions
 /// <summary>A system the engine runs at a fixed point of every frame (physics, tweens, animation).</summary>
 public enum FramePhase
 {
+    /// <summary>Right after the frame's input is applied: the UI's pointer events, before any per-frame callback.</summary>
+    Input,
+
     Physics,
     Tweens,
     Animation,
+
+    /// <summary>After the late per-frame callbacks, before drawing: the UI lays itself out.</summary>
+    Layout,
 }
 
 /// <summary>
 /// One running engine: scenes, objects, clock, input and drawing. A frame runs in this fixed order:
 /// input, physics steps (per-step callbacks, then physics systems), starts of new behaviours, per-frame
 /// callbacks, due named delayed calls, scene loads in progress, resumable routines, tweens, animation,
-/// late per-frame callbacks, drawing, end-of-frame routines, deferred destruction.
+/// late per-frame callbacks, UI layout, drawing, end-of-frame routines, deferred destruction.
 /// The newest engine created is <see cref="Current"/>, for code that is not a component.
 /// </summary>
 public sealed class GameEngine : IHostedEngine, IDisposable
@@ -147,6 +159,7 @@ public sealed class GameEngine : IHostedEngine, IDisposable
         current = this;
         Time.BeginFrame(deltaSeconds);
         Input.ApplyQueued();
+        RunSystems(FramePhase.Input, Time.unscaledDeltaTime);
         RunPhysicsSteps();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdate();
@@ -156,6 +169,7 @@ public sealed class GameEngine : IHostedEngine, IDisposable
         RunSystems(FramePhase.Tweens, Time.deltaTime);
         RunSystems(FramePhase.Animation, Time.deltaTime);
         Lifecycle.RunLateUpdate();
+        RunSystems(FramePhase.Layout, Time.deltaTime);
         if (CollectsDrawing)
         {
             Rendering.Collect();

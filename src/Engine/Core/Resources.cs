@@ -254,7 +254,7 @@ internal static class AssetFolder
 
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Marvek.sln")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
+            if (Directory.Exists(Path.Combine(dir.FullName, "assets")) && dir.EnumerateFiles("*.sln").Any())
             {
                 return Path.Combine(dir.FullName, "assets");
             }

@@ -223,6 +223,7 @@ public sealed class SceneObject : EngineObject
         }
 
         component.Attach(this);
+        component.OnAttached();
         components.Add(component);
         Engine.Lifecycle.OnComponentAdded(component);
     }

@@ -29,6 +29,9 @@ public sealed class Transform : Component
 
     public Transform? parent { get; private set; }
 
+    /// <summary>The object's UI rectangle, when it has one; it re-places itself when the parent changes.</summary>
+    internal UI.RectTransform? Rect { get; set; }
+
     public int childCount => children.Count;
 
     public Transform root
@@ -225,6 +228,7 @@ public sealed class Transform : Component
         }
 
         var obj = sceneObject;
+        var anchoredBefore = Rect?.AnchoredBeforeReparent() ?? default;
         bool wasActive = obj.activeInHierarchy;
         Vector3 worldPos = position;
         Quaternion worldRot = rotation;
@@ -251,6 +255,7 @@ public sealed class Transform : Component
         }
 
         MarkDirty();
+        Rect?.Reparented(worldPositionStays, anchoredBefore);
         bool isActive = obj.activeInHierarchy;
         if (wasActive != isActive)
         {

@@ -9,6 +9,8 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly FrameStepper stepper;
+
     public HeadlessHost(EngineOptions? options = null, float frameSeconds = 1f / 60f)
     {
         if (frameSeconds <= 0f)
@@ -18,6 +20,9 @@ public sealed class HeadlessHost : IDisposable
 
         Engine = new GameEngine(options);
         FrameSeconds = frameSeconds;
+
+        // The simulated step is the host's own choice, so it is never cut.
+        stepper = new FrameStepper(Engine, Math.Max(frameSeconds, FrameStepper.MaxFrameSeconds));
     }
 
     public GameEngine Engine { get; }
@@ -26,9 +31,12 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !Engine.QuitRequested; i++)
+        for (int i = 0; i < frames; i++)
         {
-            RunOneFrame();
+            if (!stepper.Step(FrameSeconds))
+            {
+                return;
+            }
         }
     }
 
@@ -53,7 +61,7 @@ public sealed class HeadlessHost : IDisposable
                 return false;
             }
 
-            RunOneFrame();
+            stepper.Step(FrameSeconds);
         }
 
         return true;
@@ -104,14 +112,4 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
-
-    /// <summary>Like a window host, runs the quit path at the end of the frame in which the game asked to quit.</summary>
-    private void RunOneFrame()
-    {
-        Engine.RunFrame(FrameSeconds);
-        if (Engine.QuitRequested)
-        {
-            Engine.Quit();
-        }
-    }
 }

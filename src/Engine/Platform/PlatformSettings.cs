@@ -64,30 +64,34 @@ public sealed record PublisherSettings
 
 /// <summary>
 /// What the local SDK simulators do, read once per engine from assets/config/platform.json (optional),
-/// the git-ignored assets/config/settings.local.json (publisher id and key) and MARVEK_* environment
-/// variables, which win over both files. Bad values are logged and replaced by their defaults.
+/// the git-ignored assets/config/settings.local.json (publisher id and key) and environment variables,
+/// which win over both files. The variables are the names below behind the program's prefix
+/// (<see cref="EngineOptions.SettingsVariablePrefix"/>). Bad values are logged and replaced by their defaults.
 /// </summary>
 public sealed class PlatformSettings
 {
     public const string SettingsFile = "platform.json";
     public const string LocalSecretsFile = "settings.local.json";
-    public const string AdsVariable = "MARVEK_ADS";
-    public const string AdSecondsVariable = "MARVEK_AD_SECONDS";
-    public const string AdFailureCodeVariable = "MARVEK_AD_FAIL_CODE";
-    public const string AdFailureDescriptionVariable = "MARVEK_AD_FAIL_DESCRIPTION";
-    public const string AdAutoCompleteVariable = "MARVEK_AD_AUTOCOMPLETE";
-    public const string LoginVariable = "MARVEK_LOGIN";
-    public const string AppIdVariable = "MARVEK_PUBLISHER_APP_ID";
-    public const string AppKeyVariable = "MARVEK_PUBLISHER_APP_KEY";
+    public const string AdsVariable = "ADS";
+    public const string AdSecondsVariable = "AD_SECONDS";
+    public const string AdFailureCodeVariable = "AD_FAIL_CODE";
+    public const string AdFailureDescriptionVariable = "AD_FAIL_DESCRIPTION";
+    public const string AdAutoCompleteVariable = "AD_AUTOCOMPLETE";
+    public const string LoginVariable = "LOGIN";
+    public const string AppIdVariable = "PUBLISHER_APP_ID";
+    public const string AppKeyVariable = "PUBLISHER_APP_KEY";
 
     private static readonly ConditionalWeakTable<GameEngine, PlatformSettings> Loaded = new();
 
     private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
-    private PlatformSettings(RewardedVideoSettings rewardedVideo, PublisherSettings publisher)
+    private readonly string variablePrefix;
+
+    private PlatformSettings(RewardedVideoSettings rewardedVideo, PublisherSettings publisher, string variablePrefix)
     {
         RewardedVideo = rewardedVideo;
         Publisher = publisher;
+        this.variablePrefix = variablePrefix;
     }
 
     public RewardedVideoSettings RewardedVideo { get; }
@@ -98,16 +102,23 @@ public sealed class PlatformSettings
     public static PlatformSettings For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return Loaded.GetValue(engine, static e => Load(Path.Combine(e.Application.streamingAssetsPath, "config"), Environment.GetEnvironmentVariable));
+        return Loaded.GetValue(engine, static e => Load(Path.Combine(e.Application.streamingAssetsPath, "config"), Environment.GetEnvironmentVariable, e.Application.SettingsVariablePrefix));
     }
 
-    /// <summary>Reads the two files of <paramref name="configFolder"/>, then the variables <paramref name="environment"/> answers.</summary>
-    public static PlatformSettings Load(string configFolder, Func<string, string?> environment)
+    /// <summary>
+    /// Reads the two files of <paramref name="configFolder"/>, then the variables <paramref name="environment"/>
+    /// answers, each asked for by its name behind <paramref name="variablePrefix"/>.
+    /// </summary>
+    public static PlatformSettings Load(string configFolder, Func<string, string?> environment, string variablePrefix = "")
     {
         var file = ReadObject(Path.Combine(configFolder, SettingsFile));
         var secrets = ReadObject(Path.Combine(configFolder, LocalSecretsFile));
-        return new PlatformSettings(ReadRewardedVideo(Section(file, "rewardedVideo"), environment), ReadPublisher(Section(file, "publisher"), Section(secrets, "publisher"), environment));
+        Func<string, string?> env = name => environment(variablePrefix + name);
+        return new PlatformSettings(ReadRewardedVideo(Section(file, "rewardedVideo"), env), ReadPublisher(Section(file, "publisher"), Section(secrets, "publisher"), env), variablePrefix);
     }
+
+    /// <summary>The full name of one of the variables above, as the player sets it.</summary>
+    public string VariableName(string name) => variablePrefix + name;
 
     private static RewardedVideoSettings ReadRewardedVideo(JsonElement? section, Func<string, string?> env)
     {

@@ -33,6 +33,7 @@ public sealed class PublisherSdkSimulator
 
     private readonly PlatformCallbacks callbacks;
     private readonly string dataFolder;
+    private readonly string secretVariables;
     private string? userId;
     private bool missingSecretReported;
 
@@ -40,7 +41,9 @@ public sealed class PublisherSdkSimulator
     {
         callbacks = PlatformCallbacks.For(engine);
         dataFolder = engine.Application.persistentDataPath;
-        Settings = PlatformSettings.For(engine).Publisher;
+        var settings = PlatformSettings.For(engine);
+        Settings = settings.Publisher;
+        secretVariables = $"{settings.VariableName(PlatformSettings.AppIdVariable)} and {settings.VariableName(PlatformSettings.AppKeyVariable)}";
     }
 
     /// <summary>Raised when the simulated session runs out (see <see cref="ExpireSession"/>); the game logs in again.</summary>
@@ -130,7 +133,7 @@ public sealed class PublisherSdkSimulator
             if (!missingSecretReported)
             {
                 missingSecretReported = true;
-                Log.Error($"Publisher SDK disabled: no application id or key. Set {PlatformSettings.AppIdVariable} and {PlatformSettings.AppKeyVariable}, or put them in assets/config/{PlatformSettings.LocalSecretsFile}.");
+                Log.Error($"Publisher SDK disabled: no application id or key. Set {secretVariables}, or put them in assets/config/{PlatformSettings.LocalSecretsFile}.");
             }
 
             return false;

@@ -63,7 +63,14 @@ public readonly record struct UiDraw(
     float FontSize = 0,
     TextAlign Align = TextAlign.Left,
     string? TexturePath = null,
-    float Rotation = 0);
+    float Rotation = 0)
+{
+    /// <summary>Nothing is drawn outside this rectangle; null clips nothing.</summary>
+    public ScreenRect? Clip { get; init; }
+
+    /// <summary>Rounds a quad's corners by this many pixels.</summary>
+    public float CornerRadius { get; init; }
+}
 
 /// <summary>
 /// What one frame shows, independent of any graphics library: the engine fills it in its drawing phase

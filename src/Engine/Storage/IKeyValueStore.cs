@@ -3,7 +3,8 @@ namespace Engine.Storage;
 /// <summary>
 /// Player state as typed key/value pairs. Each key holds one value of one type; setting a key with
 /// another type replaces it, and reading it with the wrong type gives the default passed in.
-/// Reads never throw: a missing, mistyped or unreadable value gives the default.
+/// Reads never throw: a missing, mistyped or unreadable value gives the default. An unreadable one is also
+/// reported once, with the key, what was found and the default used.
 /// </summary>
 public interface IKeyValueStore
 {

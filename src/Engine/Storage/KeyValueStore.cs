@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -9,6 +10,9 @@ namespace Engine.Storage;
 /// right after a set keeps the value. synchronous=NORMAL: a commit survives a killed process; a power cut may
 /// lose the newest commits but never corrupts the file.
 /// <para>Every call holds one lock, so any thread may use a store; the game uses it from the main thread.</para>
+/// <para>A value whose SQLite type is not the one the store writes (a hand edit with another tool) is read when
+/// the conversion loses nothing: the integer 5000 as the text "5000", the real 5000.0 or the text "5000" as the
+/// whole number 5000.</para>
 /// <para>Once open, nothing throws into the game: an unreadable entry, a write the database refuses, a null or
 /// malformed key, or a call after <see cref="Dispose"/> is reported through the error callback, and a read
 /// then gives its default.</para>
@@ -35,7 +39,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _deleteAll;
 
-    // Keys whose damaged entry was already logged, so a value read every frame logs once, not every frame.
+    // Keys whose bad entry was already logged, so a value read every frame logs once, not every frame.
     private readonly HashSet<string> _reportedDamagedKeys = new(StringComparer.Ordinal);
     private bool _disposed;
 
@@ -62,7 +66,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         String = 3,
     }
 
-    private delegate bool Decoder<T>(SqliteDataReader row, out T value);
+    // Decodes the value column as the provider gives it: long, double, string, byte[] or DBNull.
+    private delegate bool Decoder<T>(object stored, out T value);
 
     public string FilePath { get; }
 
@@ -187,6 +192,30 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     {
     }
 
+    /// <summary>
+    /// Proves the file takes writes, with a write that is rolled back at once, so no entry changes. Throws
+    /// <see cref="StoreUnavailableException"/> when it does not (a read-only file or folder).
+    /// </summary>
+    public void ProveWritable()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                using var transaction = _connection.BeginTransaction();
+                using var probe = _connection.CreateCommand();
+                probe.Transaction = transaction;
+                probe.CommandText = "INSERT OR REPLACE INTO entries (key, kind, value) VALUES ('', 0, NULL)";
+                probe.ExecuteNonQuery();
+                transaction.Rollback();
+            }
+            catch (SqliteException e)
+            {
+                throw new StoreUnavailableException(FilePath, $"it cannot be written ({e.Message})", e);
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)
@@ -308,48 +337,95 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     private static void LogToStandardError(string message) => Console.Error.WriteLine($"[store] {message}");
 
-    private static bool TryDecodeInt(SqliteDataReader row, out int value)
+    private static bool TryDecodeInt(object stored, out int value)
     {
-        value = 0;
-        if (row.GetFieldType(1) != typeof(long))
+        switch (stored)
         {
-            return false;
+            case long whole when whole is >= int.MinValue and <= int.MaxValue:
+                value = (int)whole;
+                return true;
+            case double real when real >= int.MinValue && real <= int.MaxValue && Math.Floor(real) == real:
+                value = (int)real;
+                return true;
+            case string text when int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+                && IsCanonical(text, value.ToString(CultureInfo.InvariantCulture)):
+                return true;
+            default:
+                value = 0;
+                return false;
         }
+    }
 
-        var stored = row.GetInt64(1);
-        if (stored is < int.MinValue or > int.MaxValue)
+    // The integer column holds the float's 32-bit pattern; a real or a text is taken when it is exactly a float.
+    private static bool TryDecodeFloat(object stored, out float value)
+    {
+        switch (stored)
         {
-            return false;
+            case long bits when bits is >= int.MinValue and <= int.MaxValue:
+                value = BitConverter.Int32BitsToSingle((int)bits);
+                return true;
+            case double real when (float)real == real:
+                value = (float)real;
+                return true;
+            case string text when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+                && IsCanonical(text, value.ToString("R", CultureInfo.InvariantCulture)):
+                return true;
+            default:
+                value = 0f;
+                return false;
         }
-
-        value = (int)stored;
-        return true;
     }
 
-    private static bool TryDecodeFloat(SqliteDataReader row, out float value)
+    private static bool TryDecodeString(object stored, out string value)
     {
-        var ok = TryDecodeInt(row, out var bits);
-        value = BitConverter.Int32BitsToSingle(bits);
-        return ok;
-    }
-
-    private static bool TryDecodeString(SqliteDataReader row, out string value)
-    {
-        var ok = row.GetFieldType(1) == typeof(string);
-        value = ok ? row.GetString(1) : "";
-        return ok;
-    }
-
-    private static Kind? DecodeKind(SqliteDataReader row)
-    {
-        if (row.GetFieldType(0) != typeof(long))
+        switch (stored)
         {
-            return null;
+            case string text:
+                value = text;
+                return true;
+            case long whole:
+                value = whole.ToString(CultureInfo.InvariantCulture);
+                return true;
+            case double real:
+                value = real.ToString("R", CultureInfo.InvariantCulture);
+                return true;
+            default:
+                value = "";
+                return false;
         }
-
-        var kind = (Kind)row.GetInt64(0);
-        return Enum.IsDefined(kind) ? kind : null;
     }
+
+    // A text reads as a number only in the form the number itself prints as, so " 5", "05" or "5e0" are not guessed at.
+    private static bool IsCanonical(string text, string printed) => string.Equals(text, printed, StringComparison.Ordinal);
+
+    private static Kind? DecodeKind(object stored) =>
+        TryDecodeInt(stored, out var kind) && Enum.IsDefined((Kind)kind) ? (Kind)kind : null;
+
+    private static string DescribeWanted(Kind kind) => kind switch
+    {
+        Kind.Int => "a 32-bit whole number",
+        Kind.Float => "a 32-bit float",
+        _ => "text",
+    };
+
+    private static string DescribeStored(object stored) => stored switch
+    {
+        long whole => $"the integer {whole.ToString(CultureInfo.InvariantCulture)}",
+        double real => $"the real {real.ToString("R", CultureInfo.InvariantCulture)}",
+        string text => $"the text {Quote(text)}",
+        byte[] blob => $"a {blob.Length.ToString(CultureInfo.InvariantCulture)}-byte blob",
+        _ => "NULL",
+    };
+
+    private static string Shown<T>(T value) => value switch
+    {
+        string text => Quote(text),
+        IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+        _ => "null",
+    };
+
+    private static string Quote(string text) =>
+        text.Length <= 40 ? $"\"{text}\"" : $"\"{text[..40]}…\" ({text.Length.ToString(CultureInfo.InvariantCulture)} characters)";
 
     // A lone surrogate is written as U+FFFD, so two different malformed keys would share one entry.
     private static bool IsWellFormed(string text)
@@ -403,18 +479,26 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
                     return defaultValue;
                 }
 
-                var stored = DecodeKind(row);
-                if (stored == wanted && decode(row, out var value))
+                var storedKind = row.GetValue(0);
+                if (DecodeKind(storedKind) is not { } kind)
+                {
+                    ReportBadEntry(key, operation, $"an entry of unknown kind (its kind column holds {DescribeStored(storedKind)})", Shown(defaultValue));
+                    return defaultValue;
+                }
+
+                // A readable entry of another kind is an ordinary wrong-type read, not damage.
+                if (kind != wanted)
+                {
+                    return defaultValue;
+                }
+
+                var stored = row.GetValue(1);
+                if (decode(stored, out var value))
                 {
                     return value;
                 }
 
-                // A readable entry of another kind is an ordinary wrong-type read, not damage.
-                if (stored is null || stored == wanted)
-                {
-                    ReportDamaged(key, operation);
-                }
-
+                ReportBadEntry(key, operation, $"{DescribeStored(stored)} where {DescribeWanted(wanted)} belongs", Shown(defaultValue));
                 return defaultValue;
             }
             catch (SqliteException e)
@@ -449,11 +533,11 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private void ReportDamaged(string key, string operation)
+    private void ReportBadEntry(string key, string operation, string found, string used)
     {
         if (_reportedDamagedKeys.Add(key))
         {
-            _logError($"{operation}('{key}'): the stored entry in '{FilePath}' is damaged and cannot be read; the default is used until the key is set again.");
+            _logError($"{operation}('{key}'): '{FilePath}' holds {found}; the default {used} is used until the key is set again.");
         }
     }
 

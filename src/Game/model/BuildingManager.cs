@@ -88,7 +88,7 @@ public sealed partial class BuildingManager
             OpenState = ReadKey(Config.CACHE_USER_BUILDING_OPEN_STATE, id, row.limitId == 0 ? BuildingModel.Open : BuildingModel.Locked, v => v is >= BuildingModel.Locked and <= BuildingModel.Open),
             ComsumeLv = ReadLevel(Config.CACHE_USER_BUILDING_CONSUME_LEVEL, id),
             MoneyLv = ReadLevel(Config.CACHE_USER_BUILDING_MONEY_LEVEL, id),
-            FiledLv = ReadLevel(Config.CACHE_USER_FILED_LEVEL, id),
+            FiledLv = ReadKey(Config.CACHE_USER_FILED_LEVEL, id, 1, v => v >= LowestFieldLevel(id)),
             EfficiencyLv = ReadLevel(Config.CACHE_USER_EFFICIENCY_LEVEL, id),
         };
     }
@@ -281,6 +281,10 @@ public sealed partial class BuildingManager
     }
 
     private int ReadLevel(string keyName, int buildingId) => ReadKey(keyName, buildingId, 1, v => v >= 1);
+
+    // The hall opens without a counter: its field level is 0 until the first counter is bought, and the
+    // scene entry stores it so; buying the counter raises it to 1.
+    private static int LowestFieldLevel(int buildingId) => buildingId == Config.ENTER_HALL_BUILDING_ID ? 0 : 1;
 
     // A value stored under another type reads as the default without a word from the store, so two reads
     // with different defaults tell a stored number from a mistyped one.

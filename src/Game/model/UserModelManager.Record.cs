@@ -75,12 +75,12 @@ public sealed partial class UserModelManager
 
     private static void LoadCurrencies(UserModel m)
     {
-        m.coin = ReadGold();
+        m.coin = ReadAmount(Config.CACHE_USER_COIN, "gold", DefaultGold);
         m.diamond = ReadCount(Config.CACHE_USER_DIAMOND, 0);
         m.consumeDiamond = ReadCount(Config.CACHE_CONSUME_DIAMOND, 0);
         m.goodPoint = ReadCount(Config.CACHE_USER_GOOD_POINTS, 0);
         m.maxGoodPoint = ReadCount(Config.CACHE_USER_GOOD_MAX_POINTS, 0);
-        m.totalAddGold = ReadNumber(Config.CACHE_TOTAL_ADD_GOLD, 0);
+        m.totalAddGold = ReadAmount(Config.CACHE_TOTAL_ADD_GOLD, "total of gold earned", 0);
         m.CurrTaskMintureMoney = ReadNumber(Config.CACHE_CURR_TASK_MINTURE, 0);
         m.fountainTime = ReadNumber(Config.CACHE_SHOP_FOUNTAIN_TIME, 0);
         m.getVideoTime = ReadStampNumber(Config.CACHE_USER_VIDEO_TIME);
@@ -239,7 +239,7 @@ public sealed partial class UserModelManager
             return stored;
         }
 
-        ReportUnreadable(Config.CACHE_LANGUAGE_TYPE, $"holds the unknown language {stored.ToString(CultureInfo.InvariantCulture)}");
+        ReportUnreadable(Config.CACHE_LANGUAGE_TYPE, $"holds the unknown language {Text(stored)}", $"the device language {Text(device)}");
         return device;
     }
 
@@ -326,19 +326,13 @@ public sealed partial class UserModelManager
 
     private static int ReadInt(string key, int defaultValue)
     {
-        if (!Prefs.HasKey(key))
+        int value = Prefs.GetInt(key, defaultValue);
+        if (value == defaultValue && Prefs.HasKey(key) && !HoldsInt(key))
         {
-            return defaultValue;
+            ReportOtherType(key, "a whole number", Text(defaultValue));
         }
 
-        int a = Prefs.GetInt(key, int.MinValue);
-        if (a == int.MinValue && Prefs.GetInt(key, int.MaxValue) == int.MaxValue)
-        {
-            ReportUnreadable(key, "is not a whole number");
-            return defaultValue;
-        }
-
-        return a;
+        return value;
     }
 
     // Counters are never negative, whatever the store holds.
@@ -350,25 +344,27 @@ public sealed partial class UserModelManager
             return value;
         }
 
-        ReportUnreadable(key, $"holds the negative count {value.ToString(CultureInfo.InvariantCulture)}");
+        ReportUnreadable(key, $"holds the negative count {Text(value)}", Text(defaultValue));
         return defaultValue;
     }
 
-    private static double ReadGold()
+    // Gold amounts are never negative, whatever the store holds.
+    private static double ReadAmount(string key, string what, double defaultValue)
     {
-        double gold = ReadNumber(Config.CACHE_USER_COIN, DefaultGold);
-        if (gold >= 0)
+        double amount = ReadNumber(key, defaultValue);
+        if (amount >= 0)
         {
-            return gold;
+            return amount;
         }
 
-        ReportUnreadable(Config.CACHE_USER_COIN, $"holds the negative balance {NumberText(gold)}; 0 is used");
+        Log.Error($"The stored {what} {NumberText(amount)} (\"{key}\") is negative; 0 is used.");
         return 0;
     }
 
     private static double ReadNumber(string key, double defaultValue)
     {
-        string? text = ReadText(key);
+        string fallback = NumberText(defaultValue);
+        string? text = ReadText(key, fallback);
         if (text is null)
         {
             return defaultValue;
@@ -379,16 +375,17 @@ public sealed partial class UserModelManager
             return value;
         }
 
-        ReportUnreadable(key, $"\"{text}\" is not a finite number");
+        ReportUnreadable(key, $"\"{text}\" is not a finite number", fallback);
         return defaultValue;
     }
 
     // Epoch-second stamps are kept as number text; older saves held them as a float, which is still read.
+    // The float is read first with the 0 used for a bad stamp, so the store names that 0 if it logs one.
     private static double ReadStampNumber(string key)
     {
-        if (Prefs.HasKey(key) && !HoldsText(key))
+        float old = Prefs.GetFloat(key, 0f);
+        if (old != 0f || HoldsFloat(key))
         {
-            float old = Prefs.GetFloat(key, float.NaN);
             return float.IsFinite(old) ? old : 0;
         }
 
@@ -397,7 +394,8 @@ public sealed partial class UserModelManager
 
     private static DateTime ReadDate(string key, DateTime defaultValue)
     {
-        string? text = ReadText(key);
+        string fallback = defaultValue.ToString(UserModel.DateFormat, CultureInfo.InvariantCulture);
+        string? text = ReadText(key, fallback);
         if (text is null)
         {
             return defaultValue;
@@ -408,7 +406,7 @@ public sealed partial class UserModelManager
             return value;
         }
 
-        ReportUnreadable(key, $"\"{text}\" is not a date");
+        ReportUnreadable(key, $"\"{text}\" is not a date", fallback);
         return defaultValue;
     }
 
@@ -418,7 +416,8 @@ public sealed partial class UserModelManager
 
     private static TimeSpan ReadSpan(string key)
     {
-        string? text = ReadText(key);
+        string fallback = TimeSpan.Zero.ToString("c", CultureInfo.InvariantCulture);
+        string? text = ReadText(key, fallback);
         if (text is null)
         {
             return TimeSpan.Zero;
@@ -429,7 +428,7 @@ public sealed partial class UserModelManager
             return value;
         }
 
-        ReportUnreadable(key, $"\"{text}\" is not a time span of zero or more");
+        ReportUnreadable(key, $"\"{text}\" is not a time span of zero or more", fallback);
         return TimeSpan.Zero;
     }
 
@@ -439,38 +438,57 @@ public sealed partial class UserModelManager
     // False only for a stored text that does not decode (logged); an absent key decodes as the empty list.
     private static bool TryReadList<T>(string key, ListDecoder<T> decode, out List<T> list)
     {
-        string? text = ReadText(key);
+        string? text = ReadText(key, string.Empty, "the default list");
         if (decode(text ?? string.Empty, out list))
         {
             return true;
         }
 
-        ReportUnreadable(key, $"\"{text}\" is not a valid list");
+        ReportUnreadable(key, $"\"{text}\" is not a valid list", "the default list");
         list = new List<T>();
         return false;
     }
 
-    /// <summary>The stored text; none when the key is absent or holds another type (logged then).</summary>
-    private static string? ReadText(string key)
+    /// <summary>
+    /// The stored text; none when the key is absent or holds no readable text, which is logged once: by the store
+    /// for a damaged entry (naming <paramref name="fallback"/>, so it is read first), here for one of another type.
+    /// </summary>
+    private static string? ReadText(string key, string fallback, string? used = null)
     {
         if (!Prefs.HasKey(key))
         {
             return null;
         }
 
-        if (!HoldsText(key))
+        string text = Prefs.GetString(key, fallback);
+        if (text != fallback || HoldsText(key))
         {
-            ReportUnreadable(key, "is not stored as text");
-            return null;
+            return text;
         }
 
-        return Prefs.GetString(key);
+        ReportOtherType(key, "text", used ?? fallback);
+        return null;
+    }
+
+    // The store reads an entry of another type as the default without a word; only a damaged one is logged there.
+    private static void ReportOtherType(string key, string wanted, string used)
+    {
+        string? found = HoldsText(key) ? "text" : HoldsInt(key) ? "a whole number" : HoldsFloat(key) ? "a float" : null;
+        if (found is not null)
+        {
+            ReportUnreadable(key, $"is stored as {found}, not as {wanted}", used);
+        }
     }
 
     private static bool HoldsText(string key) => Prefs.GetString(key, AbsentA) != AbsentA || Prefs.GetString(key, AbsentB) != AbsentB;
 
-    private static void ReportUnreadable(string key, string problem) =>
-        Log.Error($"Stored value of \"{key}\" {problem}; the default is used.");
+    private static bool HoldsInt(string key) => Prefs.GetInt(key, int.MinValue) != int.MinValue || Prefs.GetInt(key, int.MaxValue) != int.MaxValue;
+
+    private static bool HoldsFloat(string key) =>
+        !float.IsNegativeInfinity(Prefs.GetFloat(key, float.NegativeInfinity)) || !float.IsPositiveInfinity(Prefs.GetFloat(key, float.PositiveInfinity));
+
+    private static void ReportUnreadable(string key, string problem, string used) =>
+        Log.Error($"Stored value of \"{key}\" {problem}; {used} is used.");
 
     private static void StoreNumber(string key, double value) => Prefs.SetString(key, NumberText(value));
 

@@ -278,7 +278,7 @@ public sealed partial class UserModelManager
 
     private static DateTime? ReadCheckedDate()
     {
-        string? text = ReadText(UserModel.CACHE_USER_TIME_DATE);
+        string? text = ReadText(UserModel.CACHE_USER_TIME_DATE, string.Empty, "the day of the month");
         if (text is null)
         {
             return null;
@@ -289,7 +289,7 @@ public sealed partial class UserModelManager
             return date;
         }
 
-        ReportUnreadable(UserModel.CACHE_USER_TIME_DATE, $"\"{text}\" is not a date; the day of the month is compared instead");
+        ReportUnreadable(UserModel.CACHE_USER_TIME_DATE, $"\"{text}\" is not a date", "the day of the month");
         return null;
     }
 

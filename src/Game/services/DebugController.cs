@@ -61,6 +61,17 @@ public sealed class DebugController : Behaviour
         Log.MessageReceived += OnEngineLog;
     }
 
+    /// <summary>Takes the engine-log hook out and empties the text, for tests that need a fresh process state.</summary>
+    internal static void Reset()
+    {
+        Log.MessageReceived -= OnEngineLog;
+        lock (Gate)
+        {
+            hooked = false;
+            log.Clear();
+        }
+    }
+
     private static void OnEngineLog(string message, string stackTrace, LogKind kind)
     {
         if (kind == LogKind.Warning)

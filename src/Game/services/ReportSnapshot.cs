@@ -11,7 +11,7 @@ public sealed record ReportSnapshot
 
     private static bool missingSourceReported;
 
-    /// <summary>Hook for the integrator: reads the player record and the running school.</summary>
+    /// <summary>Reads the player record and the running school; the boot sets it once the model has loaded.</summary>
     public static Func<ReportSnapshot>? Source { get; set; }
 
     public int LevelId { get; init; }

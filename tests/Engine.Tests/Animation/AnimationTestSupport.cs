@@ -1,6 +1,5 @@
 using Engine;
 using Engine.Animation;
-using Engine.Hosting;
 
 namespace Marvek.Engine.Tests.Animation;
 
@@ -12,36 +11,13 @@ public sealed class AnimationCollection
 }
 
 /// <summary>A headless engine on exact eighth-of-a-second frames, with its errors collected.</summary>
-public abstract class AnimationTestBase : IDisposable
+public abstract class AnimationTestBase : EngineTestBase
 {
     public const float Frame = 0.125f;
 
     protected AnimationTestBase()
+        : base(Frame, randomSeed: 7)
     {
-        Log.EchoLevel = null;
-        Log.MessageReceived += Collect;
-        Host = new HeadlessHost(new EngineOptions { RandomSeed = 7 }, Frame);
-    }
-
-    protected HeadlessHost Host { get; }
-
-    protected GameEngine Engine => Host.Engine;
-
-    protected List<string> Errors { get; } = [];
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= Collect;
-        Host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
-    private void Collect(string message, string stack, LogKind kind)
-    {
-        if (kind >= LogKind.Error)
-        {
-            Errors.Add(message);
-        }
     }
 }
 

@@ -1,35 +1,23 @@
 using Engine;
 using Engine.Audio;
-using Engine.Hosting;
 
 namespace Marvek.Engine.Tests.Audio;
 
-/// <summary>A headless engine on the recording backend, with an assets folder of made-up sounds and the log captured.</summary>
-internal sealed class AudioBed : IDisposable
+/// <summary>A headless engine on the recording backend, with an assets folder of made-up sounds.</summary>
+internal sealed class AudioBed : EngineTestBase
 {
-    private readonly string root = Directory.CreateTempSubdirectory("marvek-audio-").FullName;
-
     public AudioBed()
+        : base(frameSeconds: 0.02f, randomSeed: 1, ownAssets: true)
     {
-        Host = new HeadlessHost(new EngineOptions { AssetsRoot = root, RandomSeed = 1 }, frameSeconds: 0.02f);
         Audio = AudioSystem.For(Host.Engine);
         Audio.Backend = Backend;
-        Log.MessageReceived += Capture;
     }
-
-    public HeadlessHost Host { get; }
 
     public AudioSystem Audio { get; }
 
     public RecordingAudioBackend Backend { get; } = new();
 
-    public List<(string Message, LogKind Kind)> Logged { get; } = [];
-
-    public IEnumerable<string> Errors => Logged.Where(l => l.Kind == LogKind.Error).Select(l => l.Message);
-
-    public IEnumerable<string> Warnings => Logged.Where(l => l.Kind == LogKind.Warning).Select(l => l.Message);
-
-    public string PathOf(string name) => Path.Combine(root, name);
+    public string PathOf(string name) => Path.Combine(AssetsRoot!, name);
 
     /// <summary>Writes a silent WAV of that length under the assets folder and loads it as a clip.</summary>
     public AudioClip Clip(string name, double seconds)
@@ -52,13 +40,4 @@ internal sealed class AudioBed : IDisposable
         source.loop = loop;
         return source;
     }
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= Capture;
-        Host.Dispose();
-        Directory.Delete(root, recursive: true);
-    }
-
-    private void Capture(string message, string stack, LogKind kind) => Logged.Add((message, kind));
 }

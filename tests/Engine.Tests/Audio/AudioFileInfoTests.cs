@@ -4,7 +4,7 @@ using Engine.Audio;
 
 namespace Marvek.Engine.Tests.Audio;
 
-public sealed class AudioFileInfoTests
+public sealed class AudioFileInfoTests : EngineTestBase
 {
     [Theory]
     [InlineData(1.0, 44100, 1, 16, 0)]
@@ -107,9 +107,7 @@ public sealed class AudioFileInfoTests
     [MemberData(nameof(GameSounds))]
     public void EveryGameSoundLoadsWithAPlausibleLength(string name, double shortest, double longest)
     {
-        using var engine = new GameEngine();
-
-        var clip = engine.Resources.Load<AudioClip>($"audios/ui/{name}");
+        var clip = Engine.Resources.Load<AudioClip>($"audios/ui/{name}");
 
         Assert.NotNull(clip);
         Assert.EndsWith(".wav", clip.FilePath, StringComparison.Ordinal);

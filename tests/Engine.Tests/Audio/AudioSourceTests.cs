@@ -413,7 +413,7 @@ public sealed class AudioSourceTests : IDisposable
     [Fact]
     public void EachEngineHasItsOwnAudio()
     {
-        using var other = new global::Engine.Hosting.HeadlessHost();
+        var other = bed.NewHost();
 
         Assert.NotSame(bed.Audio, AudioSystem.For(other.Engine));
         Assert.Same(bed.Audio, AudioSystem.For(bed.Host.Engine));

@@ -5,28 +5,16 @@ using Engine.Bundles;
 
 namespace Marvek.Engine.Tests.Bundles;
 
-public sealed class BundleBackendTests : IDisposable
+public sealed class BundleBackendTests : EngineTestBase
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "marvek-engine-bundles-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> errors = new();
-    private readonly Action<string, string, LogKind> hook;
     private readonly FileBundleBackend backend = new();
 
     public BundleBackendTests()
     {
-        Log.EchoLevel = null;
-        hook = (message, _, kind) => { if (kind == LogKind.Error) errors.Add(message); };
-        Log.MessageReceived += hook;
-        Directory.CreateDirectory(Path.Combine(root, "ui", "main", "sub"));
-        File.WriteAllText(Path.Combine(root, "ui", "main", "MainView.prefab"), "view");
-        File.WriteAllText(Path.Combine(root, "ui", "main", "sub", "deep.txt"), "deep");
-        File.WriteAllBytes(Path.Combine(root, "pack"), Zip(("MainView.prefab", "view"), ("sub/deep.txt", "deep")));
-    }
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= hook;
-        Directory.Delete(root, recursive: true);
+        Directory.CreateDirectory(Path.Combine(Root, "ui", "main", "sub"));
+        File.WriteAllText(Path.Combine(Root, "ui", "main", "MainView.prefab"), "view");
+        File.WriteAllText(Path.Combine(Root, "ui", "main", "sub", "deep.txt"), "deep");
+        File.WriteAllBytes(Path.Combine(Root, "pack"), Zip(("MainView.prefab", "view"), ("sub/deep.txt", "deep")));
     }
 
     private static byte[] Zip(params (string Name, string Text)[] entries)
@@ -46,9 +34,9 @@ public sealed class BundleBackendTests : IDisposable
 
     private AssetBundle Open(string form) => form switch
     {
-        "folder" => backend.LoadFromFile(Path.Combine(root, "ui", "main"))!,
-        "archive" => backend.LoadFromFile(Path.Combine(root, "pack"))!,
-        _ => backend.LoadFromMemory(File.ReadAllBytes(Path.Combine(root, "pack")))!,
+        "folder" => backend.LoadFromFile(Path.Combine(Root, "ui", "main"))!,
+        "archive" => backend.LoadFromFile(Path.Combine(Root, "pack"))!,
+        _ => backend.LoadFromMemory(File.ReadAllBytes(Path.Combine(Root, "pack")))!,
     };
 
     [Theory]
@@ -71,12 +59,12 @@ public sealed class BundleBackendTests : IDisposable
     [Fact]
     public void WhatIsNotABundle_GivesNullAndALoggedError()
     {
-        File.WriteAllText(Path.Combine(root, "junk"), "not a zip");
+        File.WriteAllText(Path.Combine(Root, "junk"), "not a zip");
 
-        Assert.Null(backend.LoadFromFile(Path.Combine(root, "absent")));
-        Assert.Null(backend.LoadFromFile(Path.Combine(root, "junk")));
+        Assert.Null(backend.LoadFromFile(Path.Combine(Root, "absent")));
+        Assert.Null(backend.LoadFromFile(Path.Combine(Root, "junk")));
         Assert.Null(backend.LoadFromMemory([1, 2, 3]));
-        Assert.Equal(3, errors.Count);
+        Assert.Equal(3, Errors.Count);
     }
 
     [Fact]
@@ -85,7 +73,7 @@ public sealed class BundleBackendTests : IDisposable
         var bundle = backend.LoadFromMemory(Zip(("../evil.txt", "x"), ("/abs.txt", "x"), ("ok.txt", "ok")))!;
 
         Assert.Equal(new[] { "ok.txt" }, bundle.GetAllAssetNames());
-        Assert.Equal(2, errors.Count(e => e.Contains("points outside the bundle")));
+        Assert.Equal(2, Errors.Count(e => e.Contains("points outside the bundle")));
     }
 
     [Fact]
@@ -117,7 +105,7 @@ public sealed class BundleBackendTests : IDisposable
         memory.Add("m", new Dictionary<string, string> { ["AssetBundleManifest.json"] = json });
 
         Assert.Null(memory.LoadFromFile("m")!.LoadAsset<AssetBundleManifest>("AssetBundleManifest"));
-        Assert.Contains(errors, e => e.Contains("is not valid"));
+        Assert.Contains(Errors, e => e.Contains("is not valid"));
     }
 
     [Theory]
@@ -135,7 +123,7 @@ public sealed class BundleBackendTests : IDisposable
         Assert.False(EngineObject.IsAlive(bundle));
         Assert.Equal(manifestLives, EngineObject.IsAlive(manifest));
         Assert.Null(bundle.LoadAsset<TextAsset>("AssetBundleManifest"));
-        Assert.Contains(errors, e => e.Contains("has been unloaded"));
+        Assert.Contains(Errors, e => e.Contains("has been unloaded"));
     }
 
     [Fact]

@@ -128,7 +128,7 @@ public sealed class BuildTests : EngineTest
 
         Assert.Equal("Broken", clone.name);
         Assert.Equal(["Awake", "OnEnable"], Journal.Of("Broken"));
-        Assert.Contains(Problems, p => p.Contains("prefabs/Broken") && p.Contains("missing wheel"));
+        Assert.Contains(Errors, p => p.Contains("prefabs/Broken") && p.Contains("missing wheel"));
     }
 
     private sealed class TreeReader : Behaviour

@@ -75,7 +75,7 @@ public sealed class DelayedCallTests : EngineTest
         Host.Step();
 
         Assert.Equal(["Honk@1"], Journal.Entries);
-        var problem = Assert.Single(Problems);
+        var problem = Assert.Single(Errors);
         Assert.Contains("Caller.Stall", problem);
         Assert.Contains("engine stalled", problem);
     }
@@ -90,7 +90,7 @@ public sealed class DelayedCallTests : EngineTest
         Host.Step();
 
         Assert.False(caller.IsInvoking());
-        Assert.Contains($"\"{method}\"", Assert.Single(Problems));
+        Assert.Contains($"\"{method}\"", Assert.Single(Errors));
     }
 
     [Fact]

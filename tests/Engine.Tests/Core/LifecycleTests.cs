@@ -220,7 +220,7 @@ public sealed class LifecycleTests : EngineTest
         Host.Step(2);
 
         Assert.Equal(2, Journal.Of("after").Count(static c => c == "Update"));
-        var problem = Assert.Single(Problems.Distinct());
+        var problem = Assert.Single(Errors.Distinct());
         Assert.Contains("ThrowsInUpdate.Update", problem);
         Assert.Contains("flat tyre", problem);
     }

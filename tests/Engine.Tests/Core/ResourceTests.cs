@@ -5,23 +5,15 @@ namespace Marvek.Engine.Tests.Core;
 
 public sealed class ResourceTests : EngineTest
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), $"marvek-resources-{Guid.NewGuid():N}");
-
     public ResourceTests()
     {
-        string assets = Path.Combine(folder, "assets");
+        string assets = Path.Combine(Root, "assets");
         Write(assets, "config/localdata.json", "\uFEFF{\"lessons\":3}");
         Write(assets, "config/notes.txt", "mirror, signal, manoeuvre");
         Write(assets, "ui/icons/car.png", "png");
         Write(assets, "sounds/horn.ogg", "ogg");
-        Write(folder, "secret.json", "{\"password\":\"hunter2\"}"); // beside the assets folder, never to be reached
+        Write(Root, "secret.json", "{\"password\":\"hunter2\"}"); // beside the assets folder, never to be reached
         UseHost(assetsRoot: assets);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]
@@ -33,7 +25,7 @@ public sealed class ResourceTests : EngineTest
         Assert.Equal("{\"lessons\":3}", data.text);
         Assert.Equal("localdata", data.name);
         Assert.Equal("mirror, signal, manoeuvre", notes.text);
-        Assert.Empty(Problems);
+        Assert.Empty(Errors);
     }
 
     [Fact]
@@ -44,7 +36,7 @@ public sealed class ResourceTests : EngineTest
         Assert.Equal("car", Engine.Resources.Load<Texture>("ui/icons/car")!.name);
         Assert.EndsWith(Path.Combine("sounds", "horn.ogg"), Engine.Resources.Load<AudioClip>("sounds/horn")!.FilePath);
         Assert.Same(template, Engine.Resources.Load<Template>("prefabs/ui/main/MainView"));
-        Assert.Empty(Problems);
+        Assert.Empty(Errors);
     }
 
     [Theory]
@@ -56,7 +48,7 @@ public sealed class ResourceTests : EngineTest
     {
         Assert.Null(Engine.Resources.Load(path, type));
 
-        var problem = Assert.Single(Problems);
+        var problem = Assert.Single(Errors);
         Assert.Contains(path, problem);
         Assert.Contains("not found", problem);
     }
@@ -73,7 +65,7 @@ public sealed class ResourceTests : EngineTest
     {
         Assert.Null(Engine.Resources.Load<TextAsset>(path));
 
-        Assert.Contains("not allowed", Assert.Single(Problems));
+        Assert.Contains("not allowed", Assert.Single(Errors));
     }
 
     private static void Write(string root, string relative, string content)

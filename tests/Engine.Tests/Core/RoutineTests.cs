@@ -274,7 +274,7 @@ public sealed class RoutineTests : EngineTest
         Assert.False(faulty.IsRunning);
         Assert.True(healthy.IsRunning);
         Assert.Equal(4, ticks);
-        Assert.Contains("stalled engine", Assert.Single(Problems));
+        Assert.Contains("stalled engine", Assert.Single(Errors));
     }
 
     [Theory]
@@ -300,7 +300,7 @@ public sealed class RoutineTests : EngineTest
 
         Assert.Null(owner.StartCoroutine(Forever()));
         Assert.Equal(0, ticks);
-        Assert.Contains("\"owner\"", Assert.Single(Problems));
+        Assert.Contains("\"owner\"", Assert.Single(Errors));
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class SceneTests : EngineTest
         };
 
         Assert.Null(result);
-        Assert.Contains(how.EndsWith("name") ? "\"moon\"" : "build index 7", Assert.Single(Problems));
+        Assert.Contains(how.EndsWith("name") ? "\"moon\"" : "build index 7", Assert.Single(Errors));
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public sealed class SceneTests : EngineTest
         };
 
         Assert.Null(result);
-        Assert.Contains("not loaded", Assert.Single(Problems));
+        Assert.Contains("not loaded", Assert.Single(Errors));
     }
 
     [Fact]
@@ -213,8 +213,8 @@ public sealed class SceneTests : EngineTest
         Host.RunUntil(() => op.isDone, 1f);
         Host.Step();
 
-        Assert.Contains(Problems, p => p.Contains("loaded handler broke"));
-        Assert.Contains(Problems, p => p.Contains("completion broke"));
+        Assert.Contains(Errors, p => p.Contains("loaded handler broke"));
+        Assert.Contains(Errors, p => p.Contains("completion broke"));
         Assert.Contains("Update", Journal.Of("garage.car"));
     }
 

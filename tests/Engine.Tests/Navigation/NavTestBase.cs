@@ -1,35 +1,18 @@
 using System.Numerics;
 using Engine;
-using Engine.Hosting;
 using Engine.Navigation;
 
 namespace Marvek.Engine.Tests.Navigation;
 
 /// <summary>A headless engine on exact eighth-of-a-second frames, its navigation world, and the errors logged.</summary>
-public abstract class NavTestBase : IDisposable
+public abstract class NavTestBase : EngineTestBase
 {
     public const float Frame = 0.125f;
 
     protected NavTestBase()
-    {
-        Log.EchoLevel = null;
-        Log.MessageReceived += Collect;
-        Host = new HeadlessHost(new EngineOptions { RandomSeed = 3 }, Frame);
-        World = NavWorld.For(Host.Engine);
-    }
-
-    protected HeadlessHost Host { get; }
+        : base(Frame, randomSeed: 3) => World = NavWorld.For(Host.Engine);
 
     protected NavWorld World { get; }
-
-    protected List<string> Errors { get; } = [];
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= Collect;
-        Host.Dispose();
-        GC.SuppressFinalize(this);
-    }
 
     protected static Vector3 At(float x, float z) => new(x, 0f, z);
 
@@ -59,12 +42,4 @@ public abstract class NavTestBase : IDisposable
     }
 
     protected static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
-
-    private void Collect(string message, string stack, LogKind kind)
-    {
-        if (kind >= LogKind.Error)
-        {
-            Errors.Add(message);
-        }
-    }
 }

@@ -1,54 +1,26 @@
 using Engine;
-using Engine.Hosting;
 using Engine.Pooling;
 
 namespace Marvek.Engine.Tests.Pooling;
 
 /// <summary>A headless engine on eighth-of-a-second frames, its pool registry, a counting template, and what was logged.</summary>
-public abstract class PoolTestBase : IDisposable
+public abstract class PoolTestBase : EngineTestBase
 {
     public const float Frame = 0.125f;
 
     protected PoolTestBase()
+        : base(Frame, randomSeed: 5)
     {
-        Log.EchoLevel = null;
-        Log.MessageReceived += Collect;
-        Host = new HeadlessHost(new EngineOptions { RandomSeed = 5 }, Frame);
         Pools = PoolRegistry.For(Host.Engine);
         Car = Host.Engine.Templates.Register("prefabs/cars/car10", root => root.AddComponent<Counted>());
         Cone = Host.Engine.Templates.Register("prefabs/props/cone", root => root.AddComponent<Counted>());
     }
-
-    protected HeadlessHost Host { get; }
 
     protected PoolRegistry Pools { get; }
 
     protected Template Car { get; }
 
     protected Template Cone { get; }
-
-    protected List<string> Errors { get; } = [];
-
-    protected List<string> Warnings { get; } = [];
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= Collect;
-        Host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
-    private void Collect(string message, string stack, LogKind kind)
-    {
-        if (kind >= LogKind.Error)
-        {
-            Errors.Add(message);
-        }
-        else if (kind == LogKind.Warning)
-        {
-            Warnings.Add(message);
-        }
-    }
 }
 
 /// <summary>Writes its lifecycle callbacks down, in order.</summary>

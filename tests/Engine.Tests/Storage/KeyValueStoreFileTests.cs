@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -27,31 +28,59 @@ public sealed class KeyValueStoreFileTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    // A hand edit with another tool keeps the kind the store wrote beside the value and puts whatever was typed in the
+    // value column. "reported" is what the one logged error must name; null means nothing is logged.
     [Theory]
-    [InlineData(StoredType.Int, "value = 'abc'")]
-    [InlineData(StoredType.Int, "value = 4294967296")]
-    [InlineData(StoredType.Int, "value = NULL")]
-    [InlineData(StoredType.Float, "value = 2.5")]
-    [InlineData(StoredType.Float, "value = x'00'")]
-    [InlineData(StoredType.String, "value = 42")]
-    [InlineData(StoredType.String, "value = x'414243'")]
-    [InlineData(StoredType.Int, "kind = 99")]
-    [InlineData(StoredType.String, "kind = 'three'")]
-    public void DamagedEntryGivesTheDefaultAndLogsOnce(StoredType type, string damage)
+    [InlineData(StoredType.String, "value = 5000", StoredType.String, "5000", null)]
+    [InlineData(StoredType.String, "value = -5", StoredType.String, "-5", null)]
+    [InlineData(StoredType.String, "value = 2.5", StoredType.String, "2.5", null)]
+    [InlineData(StoredType.String, "value = 5000.0", StoredType.String, "5000", null)]
+    [InlineData(StoredType.Int, "value = 5000.0", StoredType.Int, 5000, null)]
+    [InlineData(StoredType.Int, "value = '-5000'", StoredType.Int, -5000, null)]
+    [InlineData(StoredType.Float, "value = 2.5", StoredType.Float, 2.5f, null)]
+    [InlineData(StoredType.Float, "value = '2.5'", StoredType.Float, 2.5f, null)]
+    [InlineData(StoredType.Float, "value = 1078530011", StoredType.Float, 3.1415927f, null)] // the float's own bit pattern
+    [InlineData(StoredType.Int, "kind = '1'", StoredType.Int, 7, null)]
+    [InlineData(StoredType.String, "value = 5000", StoredType.Int, -1, null)] // the entry is still text: a wrong-type read
+    [InlineData(StoredType.Int, "value = 2.5", StoredType.Int, -1, "the real 2.5")]
+    [InlineData(StoredType.Int, "value = 3e9", StoredType.Int, -1, "the real 3000000000")]
+    [InlineData(StoredType.Int, "value = 4294967296", StoredType.Int, -1, "the integer 4294967296")]
+    [InlineData(StoredType.Int, "value = ' 5000'", StoredType.Int, -1, "the text \" 5000\"")]
+    [InlineData(StoredType.Int, "value = '05000'", StoredType.Int, -1, "the text \"05000\"")]
+    [InlineData(StoredType.Int, "value = '5e3'", StoredType.Int, -1, "the text \"5e3\"")]
+    [InlineData(StoredType.Int, "value = 'abc'", StoredType.Int, -1, "the text \"abc\"")]
+    [InlineData(StoredType.Int, "value = NULL", StoredType.Int, -1, "NULL")]
+    [InlineData(StoredType.Float, "value = 0.1", StoredType.Float, -1f, "the real 0.1")] // no float is exactly 0.1
+    [InlineData(StoredType.Float, "value = 4294967296", StoredType.Float, -1f, "the integer 4294967296")]
+    [InlineData(StoredType.Float, "value = x'00'", StoredType.Float, -1f, "a 1-byte blob")]
+    [InlineData(StoredType.String, "value = x'414243'", StoredType.String, "default", "a 3-byte blob")]
+    [InlineData(StoredType.String, "value = NULL", StoredType.String, "default", "NULL")]
+    [InlineData(StoredType.Int, "kind = 99", StoredType.Int, -1, "the integer 99")]
+    [InlineData(StoredType.String, "kind = 'three'", StoredType.String, "default", "the text \"three\"")]
+    public void HandEditedValueIsReadWhenNothingIsLostAndOtherwiseLoggedOnce(StoredType setAs, string edit, StoredType readAs, object expected, string? reported)
     {
         var file = _folder.File("player.db");
         using var store = KeyValueStore.Open(file, _errors.Add);
-        Set(store, type, "licence");
-        ExecuteRaw(file, $"UPDATE entries SET {damage} WHERE key = 'licence'");
+        Set(store, setAs, "licence");
+        ExecuteRaw(file, $"UPDATE entries SET {edit} WHERE key = 'licence'");
 
-        Assert.True(ReadsDefault(store, type, "licence"));
-        Assert.True(ReadsDefault(store, type, "licence"));
+        Assert.Equal(expected, Get(store, readAs, "licence"));
+        Assert.Equal(expected, Get(store, readAs, "licence"));
+        if (reported is null)
+        {
+            Assert.Empty(_errors);
+            return;
+        }
+
         var error = Assert.Single(_errors);
         Assert.Contains("'licence'", error);
         Assert.Contains(file, error);
+        Assert.Contains(reported, error);
+        var used = expected is string text ? $"\"{text}\"" : Convert.ToString(expected, CultureInfo.InvariantCulture);
+        Assert.Contains($"the default {used} is used", error);
 
-        Set(store, type, "licence");
-        Assert.False(ReadsDefault(store, type, "licence"));
+        Set(store, setAs, "licence");
+        Assert.NotEqual(expected, Get(store, readAs, "licence"));
     }
 
     [Fact]
@@ -126,11 +155,11 @@ public sealed class KeyValueStoreFileTests : IDisposable
         }
     }
 
-    private static bool ReadsDefault(KeyValueStore store, StoredType type, string key) => type switch
+    private static object Get(KeyValueStore store, StoredType type, string key) => type switch
     {
-        StoredType.Int => store.GetInt(key, -1) == -1,
-        StoredType.Float => store.GetFloat(key, -1f) == -1f,
-        _ => store.GetString(key, "default") == "default",
+        StoredType.Int => store.GetInt(key, -1),
+        StoredType.Float => store.GetFloat(key, -1f),
+        _ => store.GetString(key, "default"),
     };
 
     // Changes the file behind the store's back, the way damage or a stranger's tool would.

@@ -152,6 +152,7 @@ public sealed class BuildingManagerTests : IDisposable
     [Theory]
     [InlineData(Config.CACHE_USER_BUILDING_OPEN_STATE, 3)]
     [InlineData(Config.CACHE_USER_BUILDING_MONEY_LEVEL, 0)]
+    [InlineData(Config.CACHE_USER_FILED_LEVEL, 0)]
     [InlineData(Config.CACHE_USER_BUILDING_UNLOCK_LEVEL, -2)]
     [InlineData(Config.CACHE_USER_EFFICIENCY_LEVEL, null)]
     public void ABrokenStoredValue_GivesItsDefault_WithOneErrorAcrossRebuilds(string keyName, int? stored)

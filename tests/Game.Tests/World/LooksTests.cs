@@ -33,20 +33,17 @@ public sealed class LooksTests : IDisposable
     public void Dispose() => fx.Dispose();
 
     // Every clip name the students' code can ask for, read from the shared constants so a new one cannot be missed.
+    // Several constants name the same clip; each clip is one case, as cases with equal data would not run.
     public static TheoryData<string> StudentClipNames()
     {
-        var data = new TheoryData<string>();
-        foreach (var field in typeof(RoleConfig).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            if (field.IsLiteral && field.GetRawConstantValue() is string value && value.StartsWith("role_npc_", StringComparison.Ordinal))
-            {
-                data.Add(value);
-            }
-        }
-
-        data.Add(LineUp.WalkAnima);
-        data.Add(LineUp.IdleAnima);
-        return data;
+        var names = typeof(RoleConfig).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(static f => f.IsLiteral)
+            .Select(static f => f.GetRawConstantValue())
+            .OfType<string>()
+            .Where(static v => v.StartsWith("role_npc_", StringComparison.Ordinal))
+            .Append(LineUp.WalkAnima)
+            .Append(LineUp.IdleAnima);
+        return new TheoryData<string>(names.Distinct(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Marvek.World.Scene;
 namespace Marvek.UI;
 
 /// <summary>
-/// Creates the model root and loads the design tables when the start scene starts, then enters the school.
+/// Creates the model root and loads the design tables when the boot canvas starts, then enters the school.
 /// Tables that cannot be loaded stop the boot: the reason is logged and shown on screen in place of the title.
 /// </summary>
 public sealed class ModelBoot : Behaviour
@@ -19,7 +19,6 @@ public sealed class ModelBoot : Behaviour
     {
         var root = DataVO.instance ?? new DataVO();
         ModelLinks.LinkWorld(root);
-        bool grant = SkipTutorial && TutorialSkip.MarkFinished();
         try
         {
             root.Initialize(string.Empty);
@@ -31,10 +30,9 @@ public sealed class ModelBoot : Behaviour
         }
 
         ModelLinks.LinkServices();
-
-        if (grant)
+        if (SkipTutorial)
         {
-            TutorialSkip.Grant(root);
+            TutorialSkip.Apply(root);
         }
 
         EnterSchool();

@@ -28,6 +28,7 @@ public static class ModelLinks
         AdConfigHelper.ReadOfferRecord = ReadOfferRecord;
         AdConfigHelper.ReadAdConfigValue = static row => DataVO.instance?.configDataManager?.GetAdConigById(row)?.value;
         SpineBindEra.CurrentLanguage = static () => DataVO.LanguageType;
+        ReportSnapshot.Source = ReadReportSnapshot;
     }
 
     private static void CountShownVideo()
@@ -35,6 +36,42 @@ public static class ModelLinks
         DataVO.instance?.userModelManager?.AddAdShowCount();
         DataVO.instance?.dailyTaskManager?.AddShowVideoNum(1);
     }
+
+    // The player's numbers from the record, the school's from the buildings and, while it runs, the world.
+    private static ReportSnapshot ReadReportSnapshot()
+    {
+        if (DataVO.instance is not { userModelManager: { } user, buildingManager: { } buildings })
+        {
+            return ReportSnapshot.Empty;
+        }
+
+        var world = GameControl.instance;
+        return new ReportSnapshot
+        {
+            LevelId = world?.imitateId ?? 0,
+            LevelType = user.GetUnlockBlockId(),
+            Diamond = user.GetDiamond(),
+            Like = user.GetGoodPoints(),
+            Money = user.GetUserModel().coin,
+            Stamina = user.GetPowerCount(),
+            IncomePerMinute = buildings.TotalMinuteMoney,
+            CustomersPerMinute = user.GetTotalRoleCreatingSpeed(),
+            Trainees = world?.roleInsideCount ?? 0,
+            Buildings = buildings.GetAllUnLockedBuildings().Select(g => g.Model).OfType<BuildingModel>().Select(ReportedBuilding).ToList(),
+        };
+    }
+
+    // The model keeps its numbers in fields, which the analytics writer does not read: send them as a map.
+    private static object ReportedBuilding(BuildingModel m) => new Dictionary<string, object>
+    {
+        [nameof(BuildingModel.BuildingId)] = m.BuildingId,
+        [nameof(BuildingModel.UnLockLv)] = m.UnLockLv,
+        [nameof(BuildingModel.OpenState)] = m.OpenState,
+        [nameof(BuildingModel.ComsumeLv)] = m.ComsumeLv,
+        [nameof(BuildingModel.MoneyLv)] = m.MoneyLv,
+        [nameof(BuildingModel.FiledLv)] = m.FiledLv,
+        [nameof(BuildingModel.EfficiencyLv)] = m.EfficiencyLv,
+    };
 
     private static AdOfferRecord? ReadOfferRecord()
     {

@@ -7,7 +7,7 @@ using Marvek.World.Scene;
 namespace Marvek.UI;
 
 /// <summary>
-/// The scenes the program boots into: "Start" holds the boot object, the sound service and a title while
+/// The scenes the program boots into: "Start" holds the boot canvas, the sound service and a title while
 /// the model root loads; once it has loaded, the school scene "game" follows.
 /// </summary>
 public static class GameScenes
@@ -24,16 +24,31 @@ public static class GameScenes
 
     private static void BuildStart(Scene scene)
     {
-        var boot = new SceneObject("Boot");
-        boot.AddComponent<FrameworkBoot>();
-        boot.AddComponent<DataManager>();
-        boot.AddComponent<ModelBoot>();
+        // The boot canvas and the sound service serve every scene of the run: a later start scene keeps the
+        // ones it finds, so no timer runs twice a frame and no log line is collected twice.
+        if (FrameworkBoot.Instance is null)
+        {
+            BuildBootCanvas();
+            BuildSound();
+        }
+
         BuildCamera();
         BuildTitle();
-        BuildSound();
     }
 
-    // The sound service serves every scene, so it outlives the start scene.
+    // The application comes first: everything after it may reach it through App.Instance.
+    private static void BuildBootCanvas()
+    {
+        var canvas = new SceneObject(FrameworkBoot.ObjectName);
+        canvas.AddComponent<FrameworkBoot>();
+        canvas.AddComponent<ScheduleHelper>();
+        canvas.AddComponent<DebugController>();
+        canvas.AddComponent<TweenController>();
+        canvas.AddComponent<DataManager>();
+        canvas.AddComponent<ModelBoot>();
+        EngineObject.DontDestroyOnLoad(canvas);
+    }
+
     private static void BuildSound()
     {
         var obj = new SceneObject("AudioManager");

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over the 3D scene, filling the screen.</summary>
+    ScreenSpaceOverlay,
+}
+
+/// <summary>
+/// The root of a UI tree drawn over the scene. A screen canvas fills the window: its rectangle is the screen
+/// divided by its scale factor, so its children are laid out in canvas units and its world space is screen
+/// pixels with y up and the origin at the bottom left. Canvases draw in ascending <see cref="sortingOrder"/>.
+/// </summary>
+public sealed class Canvas : Behaviour, IUiDrawSource
+{
+    private readonly List<UiElement> elements = new();
+    private readonly UiEmitContext emit = new();
+    private int sortingOrderValue;
+
+    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set
+        {
+            sortingOrderValue = value;
+            if (isActiveAndEnabled)
+            {
+                UiSystem.For(Engine).Resort();
+            }
+        }
+    }
+
+    /// <summary>Canvas units to screen pixels; set by a <see cref="CanvasScaler"/> on the same object, else 1.</summary>
+    public float scaleFactor { get; internal set; } = 1f;
+
+    public RectTransform rectTransform => RectTransform.Of(sceneObject);
+
+    /// <summary>The graphics of the last layout pass in drawing order, with what clips and fades them.</summary>
+    public IReadOnlyList<UiElement> Elements => elements;
+
+    int IUiDrawSource.Order => sortingOrder;
+
+    public override void Awake() => _ = rectTransform;
+
+    public override void OnEnable()
+    {
+        UiSystem.For(Engine).Add(this);
+        Engine.Rendering.AddUi(this);
+    }
+
+    public override void OnDisable()
+    {
+        UiSystem.For(Engine).Remove(this);
+        Engine.Rendering.RemoveUi(this);
+        elements.Clear();
+    }
+
+    /// <summary>Turns a screen pixel (top left origin, y down, as input gives it) into this canvas's world space.</summary>
+    public Vector2 ScreenToWorld(Vector2 screenPixel) => new(screenPixel.X, Engine.Screen.height - screenPixel.Y);
+
+    public void CollectUi(List<UiDraw> into)
+    {
+        emit.Begin(into, Engine.Screen.height);
+        foreach (var element in elements)
+        {
+            if (element.Graphic.isActiveAndEnabled && !element.Hidden)
+            {
+                emit.Set(element.Clip, element.Alpha);
+                element.Graphic.Emit(emit);
+            }
+        }
+    }
+
+    /// <summary>Fits the screen, runs the layout controllers and lists the graphics in drawing order.</summary>
+    internal void Rebuild()
+    {
+        FitScreen();
+        LayoutRebuilder.Run(transform);
+        elements.Clear();
+        Walk(transform, clip: null, alpha: 1f, raycasts: true);
+    }
+
+    private void FitScreen()
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        scaleFactor = scaler?.ScaleFor(Engine.Screen.width, Engine.Screen.height) ?? 1f;
+        var screen = new Vector2(Engine.Screen.width, Engine.Screen.height);
+        var rt = rectTransform;
+        var scale = new Vector3(scaleFactor, scaleFactor, 1f);
+        if (transform.localScale != scale)
+        {
+            transform.localScale = scale;
+        }
+
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.Zero;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = screen / scaleFactor;
+        var centre = new Vector3(screen.X / 2f, screen.Y / 2f, 0f);
+        if (transform.position != centre)
+        {
+            transform.position = centre;
+        }
+    }
+
+    private void Walk(Transform node, Rect? clip, float alpha, bool raycasts)
+    {
+        var obj = node.sceneObject;
+        foreach (var modifier in obj.GetComponents<IUiSubtree>())
+        {
+            if (modifier.isActiveAndEnabled)
+            {
+                if (false && modifier.IgnoreParentGroups)
+                {
+                    alpha = 1f;
+                    raycasts = true;
+                }
+
+                alpha *= modifier.Alpha;
+                raycasts &= modifier.BlocksRaycasts;
+            }
+        }
+
+        // A clipper clips the children, not its own object's graphics, but may hide those.
+        var childClip = clip;
+        bool hideOwn = false;
+        foreach (var clipper in obj.GetComponents<IUiClipper>())
+        {
+            if (clipper.isActiveAndEnabled)
+            {
+                var own = clipper.ClipRect();
+                childClip = childClip is { } outer ? outer.Intersect(own) : own;
+                
+            }
+        }
+
+        foreach (var graphic in obj.GetComponents<Graphic>())
+        {
+            if (graphic.isActiveAndEnabled)
+            {
+                elements.Add(new UiElement(graphic, clip, alpha, raycasts && graphic.raycastTarget) { Hidden = hideOwn });
+            }
+        }
+
+        foreach (var child in node.Children())
+        {
+            if (child.sceneObject.activeSelf && child.sceneObject.GetComponent<Canvas>() is null)
+            {
+                Walk(child, childClip, alpha, raycasts);
+            }
+        }
+    }
+}
+
+/// <summary>One graphic as the last layout pass found it: the world rectangle clipping it (null: none), its faded alpha, and whether it takes pointer hits.</summary>
+public readonly record struct UiElement(Graphic Graphic, Rect? Clip, float Alpha, bool Raycastable)
+{
+    /// <summary>Listed for pointer hits but not drawn (the graphic of a mask that does not show it).</summary>
+    public bool Hidden { get; init; }
+}
+
+/// <summary>Scales a screen canvas from its reference resolution to the window, matching width, height or a mix.</summary>
+public sealed class CanvasScaler : Component
+{
+    public Vector2 referenceResolution { get; set; } = new(720f, 1280f);
+
+    /// <summary>0 matches the width, 1 the height, values between mix them on a log scale.</summary>
+    public float matchWidthOrHeight { get; set; }
+
+    public float ScaleFor(int screenWidth, int screenHeight)
+    {
+        if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f || screenWidth <= 0 || screenHeight <= 0)
+        {
+            return 1f;
+        }
+
+        double logWidth = Math.Log2(screenWidth / referenceResolution.X);
+        double logHeight = Math.Log2(screenHeight / referenceResolution.Y);
+        double match = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        return (float)Math.Pow(2, logWidth + (logHeight - logWidth) * match);
+    }
+}
+
+/// <summary>A component that fades or shields its object's subtree (a canvas group).</summary>
+public interface IUiSubtree
+{
+    bool isActiveAndEnabled { get; }
+
+    float Alpha { get; }
+
+    /// <summary>False lets pointer hits pass through the whole subtree.</summary>
+    bool BlocksRaycasts { get; }
+
+    /// <summary>False locks the controls of the whole subtree.</summary>
+    bool Interactable { get; }
+
+    /// <summary>True makes the subtree ignore the groups above this one.</summary>
+    bool IgnoreParentGroups { get; }
+}
+
+/// <summary>A component whose rectangle clips the drawing and the pointer hits of its object's children (a mask).</summary>
+public interface IUiClipper
+{
+    bool isActiveAndEnabled { get; }
+
+    /// <summary>The clipping rectangle in world space.</summary>
+    Rect ClipRect();
+
+    /// <summary>True keeps the graphics of the clipper's own object from drawing; they still take pointer hits.</summary>
+    bool HidesOwnGraphics => false;
+}
+
+/// <summary>
+/// A component that sizes or places rectangles in the layout pass, which runs before drawing every frame.
+/// Widths come before heights, since a wrapped text's height depends on its width: every
+/// <see cref="ILayoutElement.CalculateLayoutInputHorizontal"/>, children before parents, then every
+/// <see cref="SetLayoutHorizontal"/>, parents before children; then the same for the vertical axis.
+/// </summary>
+public interface ILayoutController
+{
+    bool isActiveAndEnabled { get; }
+
+    void SetLayoutHorizontal();
+
+    void SetLayoutVertical();
+}

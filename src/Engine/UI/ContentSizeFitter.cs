@@ -1,0 +1,41 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Sizes its own rectangle to what the object's layout elements ask for: a box that grows with its text, a
+/// list that grows with its rows. An unconstrained axis is left alone.
+/// </summary>
+public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
+{
+    private RectTransform? rectTransformValue;
+
+    public enum FitMode
+    {
+        Unconstrained,
+        MinSize,
+        PreferredSize,
+    }
+
+    public FitMode horizontalFit { get; set; } = FitMode.Unconstrained;
+
+    public FitMode verticalFit { get; set; } = FitMode.Unconstrained;
+
+    public RectTransform rectTransform => rectTransformValue ??= RectTransform.Of(sceneObject);
+
+    public override void Awake() => _ = rectTransform;
+
+    public void SetLayoutHorizontal() => Fit(RectAxis.Horizontal, horizontalFit);
+
+    public void SetLayoutVertical() => Fit(RectAxis.Vertical, verticalFit);
+
+    private void Fit(RectAxis axis, FitMode mode)
+    {
+        if (mode == FitMode.Unconstrained)
+        {
+            return;
+        }
+
+        var rect = rectTransform;
+        float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
+        rect.SetSizeWithCurrentAnchors(axis, size);
+    }
+}

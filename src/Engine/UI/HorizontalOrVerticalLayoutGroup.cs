@@ -1,0 +1,195 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Lines its children up along one axis, <see cref="spacing"/> apart. With a child size controlled, each child
+/// gets its preferred size, shrunk towards its minimum when room is short and grown by its flexible share when
+/// room is left; otherwise the child keeps its own size. Force-expand gives every child a flexible share of at
+/// least 1. Across the line, a controlled child fills the group unless it is not flexible and prefers less.
+/// </summary>
+public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+{
+    private readonly RectAxis mainAxis;
+
+    protected HorizontalOrVerticalLayoutGroup(RectAxis mainAxis) => this.mainAxis = mainAxis;
+
+    public float spacing { get; set; }
+
+    public bool childControlWidth { get; set; } = true;
+
+    public bool childControlHeight { get; set; } = true;
+
+    public bool childForceExpandWidth { get; set; } = true;
+
+    public bool childForceExpandHeight { get; set; } = true;
+
+    /// <summary>Places the children in reverse sibling order: the last one leftmost, or topmost.</summary>
+    public bool reverseArrangement { get; set; }
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(RectAxis.Horizontal);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(RectAxis.Vertical);
+
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(RectAxis.Horizontal);
+
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(RectAxis.Vertical);
+
+    private bool ControlsSize(RectAxis axis) => axis == RectAxis.Horizontal ? childControlWidth : childControlHeight;
+
+    private bool ForcesExpand(RectAxis axis) => axis == RectAxis.Horizontal ? childForceExpandWidth : childForceExpandHeight;
+
+    private void CalcAlongAxis(RectAxis axis)
+    {
+        float padding = Padding(axis);
+        float totalMin = padding;
+        float totalPreferred = padding;
+        float totalFlexible = 0f;
+        bool along = axis == mainAxis;
+        var children = rectChildren;
+        for (int i = 0; i < children.Count; i++)
+        {
+            ChildSizes(children[i], axis, out float min, out float preferred, out float flexible);
+            if (along)
+            {
+                totalMin += min + spacing;
+                totalPreferred += preferred + spacing;
+                totalFlexible += flexible;
+            }
+            else
+            {
+                totalMin = Math.Max(totalMin, min + padding);
+                totalPreferred = Math.Max(totalPreferred, preferred + padding);
+                totalFlexible = Math.Max(totalFlexible, flexible);
+            }
+        }
+
+        if (along && children.Count > 0)
+        {
+            totalMin -= spacing;
+            totalPreferred -= spacing;
+        }
+
+        SetLayoutInputForAxis(totalMin, Math.Max(totalMin, totalPreferred), totalFlexible, axis);
+    }
+
+    private void SetChildrenAlongAxis(RectAxis axis)
+    {
+        if (axis == mainAxis)
+        {
+            PlaceAlong(axis);
+        }
+        else
+        {
+            PlaceAcross(axis);
+        }
+    }
+
+    private void PlaceAcross(RectAxis axis)
+    {
+        float size = On(rectTransform.rect.size, axis);
+        float inner = size - Padding(axis);
+        float alignment = GetAlignmentOnAxis(axis);
+        var children = rectChildren;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            ChildSizes(child, axis, out float min, out float preferred, out float flexible);
+            float space = Math.Max(min, Math.Min(inner, flexible > 0f ? size : preferred));
+            float start = GetStartOffset(axis, space);
+            if (ControlsSize(axis))
+            {
+                SetChildAlongAxis(child, axis, start, space);
+            }
+            else
+            {
+                float own = On(child.rect.size, axis);
+                SetChildAlongAxis(child, axis, start + (space - own) * alignment, own);
+            }
+        }
+    }
+
+    private void PlaceAlong(RectAxis axis)
+    {
+        float size = On(rectTransform.rect.size, axis);
+        float totalMin = GetTotalMinSize(axis);
+        float totalPreferred = GetTotalPreferredSize(axis);
+        float totalFlexible = GetTotalFlexibleSize(axis);
+        float pos = axis == RectAxis.Horizontal ? padding.left : padding.top;
+        float flexibleShare = 0f;
+        float surplus = size - totalPreferred;
+        if (surplus > 0f)
+        {
+            if (totalFlexible == 0f)
+            {
+                pos = GetStartOffset(axis, totalPreferred - Padding(axis));
+            }
+            else
+            {
+                flexibleShare = surplus / totalFlexible;
+            }
+        }
+
+        // Short of room, every child shrinks the same fraction of the way from its preferred to its minimum size.
+        float towardsPreferred = totalMin == totalPreferred ? 0f : Math.Clamp((size - totalMin) / (totalPreferred - totalMin), 0f, 1f);
+        float alignment = GetAlignmentOnAxis(axis);
+        var children = rectChildren;
+        for (int n = 0; n < children.Count; n++)
+        {
+            var child = children[reverseArrangement ? children.Count - 1 - n : n];
+            ChildSizes(child, axis, out float min, out float preferred, out float flexible);
+            float childSize = min + (preferred - min) * towardsPreferred + flexible * flexibleShare;
+            if (ControlsSize(axis))
+            {
+                SetChildAlongAxis(child, axis, pos, childSize);
+            }
+            else
+            {
+                float own = On(child.rect.size, axis);
+                SetChildAlongAxis(child, axis, pos + (childSize - own) * alignment, own);
+            }
+
+            pos += childSize + spacing;
+        }
+    }
+
+    private void ChildSizes(RectTransform child, RectAxis axis, out float min, out float preferred, out float flexible)
+    {
+        if (ControlsSize(axis))
+        {
+            min = LayoutUtility.GetMinSize(child, axis);
+            preferred = LayoutUtility.GetPreferredSize(child, axis);
+            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+        }
+        else
+        {
+            min = preferred = On(child.rect.size, axis);
+            flexible = 0f;
+        }
+
+        if (ForcesExpand(axis))
+        {
+            flexible = Math.Max(flexible, 1f);
+        }
+    }
+}
+
+/// <summary>Lines its children up from left to right.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    public HorizontalLayoutGroup()
+        : base(RectAxis.Horizontal)
+    {
+    }
+}
+
+/// <summary>Stacks its children from top to bottom.</summary>
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    public VerticalLayoutGroup()
+        : base(RectAxis.Vertical)
+    {
+    }
+}

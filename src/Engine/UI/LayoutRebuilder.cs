@@ -1,0 +1,127 @@
+namespace Engine.UI;
+
+/// <summary>
+/// A layout controller that sizes its own rectangle (a content size fitter). On each object it runs before the
+/// controllers that place the object's children, so they are placed in the final size.
+/// </summary>
+public interface ILayoutSelfController : ILayoutController
+{
+}
+
+/// <summary>
+/// Runs the layout pass over a UI subtree. Canvases do this for their whole tree every frame; code that changes
+/// a text and reads the resulting sizes in the same frame calls <see cref="ForceRebuildLayoutImmediate"/>.
+/// </summary>
+public static class LayoutRebuilder
+{
+    // One set of lists per thread, reused every frame; a rebuild started inside a rebuild gets its own.
+    [ThreadStatic]
+    private static LayoutPass? idle;
+
+    /// <summary>Measures and places everything under <paramref name="layoutRoot"/> now, the root's own controllers included.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform layoutRoot)
+    {
+        ArgumentNullException.ThrowIfNull(layoutRoot);
+        Run(layoutRoot.transform);
+    }
+
+    internal static void Run(Transform root)
+    {
+        var pass = idle ?? new LayoutPass();
+        idle = null;
+        try
+        {
+            pass.Run(root);
+        }
+        finally
+        {
+            pass.Clear();
+            idle = pass;
+        }
+    }
+
+    private sealed class LayoutPass
+    {
+        // Both in depth-first order, parents before children.
+        private readonly List<ILayoutElement> elements = new();
+        private readonly List<ILayoutController> controllers = new();
+
+        public void Run(Transform root)
+        {
+            if (!root.sceneObject.activeInHierarchy)
+            {
+                return;
+            }
+
+            Collect(root, parentIsGroup: false);
+            for (int i = elements.Count - 1; i >= 0; i--)
+            {
+                elements[i].CalculateLayoutInputHorizontal();
+            }
+
+            foreach (var controller in controllers)
+            {
+                controller.SetLayoutHorizontal();
+            }
+
+            for (int i = elements.Count - 1; i >= 0; i--)
+            {
+                elements[i].CalculateLayoutInputVertical();
+            }
+
+            foreach (var controller in controllers)
+            {
+                controller.SetLayoutVertical();
+            }
+        }
+
+        public void Clear()
+        {
+            elements.Clear();
+            controllers.Clear();
+        }
+
+        // Only elements someone reads are measured: those under a layout group or beside a controller.
+        private void Collect(Transform node, bool parentIsGroup)
+        {
+            var components = node.sceneObject.Components;
+            int controllersBefore = controllers.Count;
+            AddControllers(components, selfControllers: true);
+            AddControllers(components, selfControllers: false);
+            bool isGroup = false;
+            if (parentIsGroup || controllers.Count > controllersBefore)
+            {
+                for (int i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is ILayoutElement element && Live(components[i]))
+                    {
+                        elements.Add(element);
+                        isGroup |= element is LayoutGroup;
+                    }
+                }
+            }
+
+            for (int i = 0; i < node.childCount; i++)
+            {
+                var child = node.GetChild(i);
+                if (child.sceneObject.activeSelf && child.sceneObject.GetComponent<Canvas>() is null)
+                {
+                    Collect(child, isGroup);
+                }
+            }
+        }
+
+        private void AddControllers(IReadOnlyList<Component> components, bool selfControllers)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is ILayoutController controller && (controller is ILayoutSelfController) == selfControllers && Live(components[i]))
+                {
+                    controllers.Add(controller);
+                }
+            }
+        }
+
+        private static bool Live(Component component) => component is Behaviour { isActiveAndEnabled: true, IsDestroyed: false };
+    }
+}

@@ -1,0 +1,36 @@
+using SkiaSharp;
+
+namespace Marvek.Tools.ImageGen;
+
+/// <summary>A picture by the path the game loads it under, its width and height in pixels, and how to draw it.</summary>
+internal sealed record Picture(string Path, int Size, Action<SKCanvas> Draw);
+
+/// <summary>Every picture of the game. A new one is one line here, and one row in assets/textures/README.md.</summary>
+internal static class Pictures
+{
+    public static IReadOnlyList<Picture> All { get; } =
+    [
+        new("textures/ui/common/icon_qian", 128, Currency.Coin),
+        new("textures/ui/common/iconb_zuanshi", 128, Currency.Gem),
+        new("textures/ui/common/old/icon_zan", 128, Currency.Heart),
+        new("textures/ui/expertPanel/star", 64, Badges.Star),
+        new("textures/ui/expertPanel/star_n_1", 64, Badges.EmptyStar),
+        new("textures/ui/building/di_lan", 128, c => Badges.RankGround(c, Palette.HeaderBlue)),
+        new("textures/ui/building/di_hong", 128, c => Badges.RankGround(c, Palette.Warning)),
+        new("textures/ui/building/di_zi", 128, c => Badges.RankGround(c, Palette.Video)),
+        new("textures/ui/common/red_point", 48, Badges.RedPoint),
+        new("textures/ui/common/glyph_close", 64, Glyphs.Close),
+        new("textures/ui/common/glyph_arrow_left", 64, c => Glyphs.Arrow(c, 180)),
+        new("textures/ui/common/glyph_arrow_right", 64, c => Glyphs.Arrow(c, 0)),
+        new("textures/ui/common/glyph_arrow_up", 64, c => Glyphs.Arrow(c, 270)),
+        new("textures/ui/common/glyph_arrow_down", 64, c => Glyphs.Arrow(c, 90)),
+        new("textures/ui/common/glyph_check", 64, Glyphs.Check),
+        new("textures/ui/common/glyph_plus", 64, Glyphs.Plus),
+        new("textures/ui/common/glyph_minus", 64, Glyphs.Minus),
+        new("textures/ui/common/glyph_lock", 64, Glyphs.Lock),
+        new("textures/ui/common/glyph_video", 64, Glyphs.Video),
+        new("textures/ui/common/glyph_gift", 64, Glyphs.Gift),
+        new("textures/ui/common/slice_round_rect", 64, Slices.RoundRect),
+        new("textures/ui/common/slice_circle", 64, Slices.Circle),
+    ];
+}
