@@ -60,7 +60,7 @@ internal static class FaceWriter
         BinaryPrimitives.WriteUInt32BigEndian(field, ChecksumMagic - Checksum(output));
     }
 
-    public static uint Checksum(ReadOnlySpan<byte> bytes)
+    private static uint Checksum(ReadOnlySpan<byte> bytes)
     {
         uint sum = 0;
         for (var i = 0; i < bytes.Length; i += 4)

@@ -144,8 +144,8 @@ public sealed class FontLocator
         return _scanFolders
             .Where(Directory.Exists)
             .SelectMany(folder => Directory.EnumerateFiles(folder, "*", options))
-            .Where(path => extensions.Contains(System.IO.Path.GetExtension(path), StringComparer.OrdinalIgnoreCase))
-            .OrderBy(path => SansRank(System.IO.Path.GetFileName(path)))
+            .Where(path => extensions.Contains(Path.GetExtension(path), StringComparer.OrdinalIgnoreCase))
+            .OrderBy(path => SansRank(Path.GetFileName(path)))
             .ThenBy(path => path, StringComparer.Ordinal)
             .Select(path => new FontCandidate(path));
     }
@@ -164,8 +164,8 @@ public sealed class FontLocator
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (home.Length > 0)
         {
-            folders.Add(System.IO.Path.Combine(home, ".local", "share", "fonts"));
-            folders.Add(System.IO.Path.Combine(home, ".fonts"));
+            folders.Add(Path.Combine(home, ".local", "share", "fonts"));
+            folders.Add(Path.Combine(home, ".fonts"));
         }
         var systemFonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
         if (systemFonts.Length > 0)

@@ -35,10 +35,11 @@ public sealed class TextLayout
     public void Layout(string text, TextSettings settings, float boxWidth, float boxHeight, TextLayoutResult result)
     {
         Prepare(text, settings);
-        var wrapWidth = WrapWidth(settings, boxWidth);
-        var size = settings.BestFit ? FitSize(settings, boxWidth, boxHeight) : SizeOf(settings.FontSize);
-        if (!settings.BestFit)
-            MeasureAndBreak(size, wrapWidth);
+        var size = settings.FontSize;
+        if (settings.BestFit)
+            size = FitSize(settings, boxWidth, boxHeight);
+        else
+            MeasureAndBreak(size, WrapWidth(settings, boxWidth));
         result.Clear();
         result.FontSize = size;
         result.PreferredWidth = LongestParagraph();
@@ -53,15 +54,13 @@ public sealed class TextLayout
     public Vector2 PreferredSize(string text, TextSettings settings, float width)
     {
         Prepare(text, settings);
-        var size = SizeOf(settings.FontSize);
+        var size = settings.FontSize;
         MeasureAndBreak(size, WrapWidth(settings, width));
         return new Vector2(LongestParagraph(), _lines.Count * LineHeight(size, settings));
     }
 
     private static float WrapWidth(TextSettings settings, float boxWidth) =>
         settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? boxWidth : float.PositiveInfinity;
-
-    private static int SizeOf(int fontSize) => Math.Max(1, fontSize);
 
     private static float LineHeight(int size, TextSettings settings) => size * settings.LineSpacing;
 
@@ -75,20 +74,18 @@ public sealed class TextLayout
         }
     }
 
-    // The largest whole size whose lines all fit the box; the smallest allowed when none does.
+    // The largest whole size whose lines all fit the box, else the smallest; its lines are left measured.
     private int FitSize(TextSettings settings, float boxWidth, float boxHeight)
     {
-        var smallest = SizeOf(Math.Min(settings.MinSize, settings.MaxSize));
-        var largest = SizeOf(Math.Max(settings.MinSize, settings.MaxSize));
         var wrapWidth = WrapWidth(settings, boxWidth);
-        for (var size = largest; size > smallest; size--)
+        for (var size = settings.MaxSize; size > settings.MinSize; size--)
         {
             MeasureAndBreak(size, wrapWidth);
             if (Fits(size, settings, boxWidth, boxHeight))
                 return size;
         }
-        MeasureAndBreak(smallest, wrapWidth);
-        return smallest;
+        MeasureAndBreak(settings.MinSize, wrapWidth);
+        return settings.MinSize;
     }
 
     private bool Fits(int size, TextSettings settings, float boxWidth, float boxHeight)
@@ -135,23 +132,29 @@ public sealed class TextLayout
         if (settings.VerticalOverflow == VerticalWrapMode.Truncate && lineHeight > 0)
             shown = Math.Min(shown, (int)((boxHeight + LineBreaker.Slack) / lineHeight));
         var (row, column) = Math.DivRem((int)settings.Anchor, 3);
-        var top = AnchorOffset(row, boxHeight - shown * lineHeight);
+        var blockTop = AnchorOffset(row, boxHeight - shown * lineHeight);
         var ascender = _fonts.AscenderPixels(_fonts.PrimaryFace, size);
+        var ellipsis = settings.Ellipsis ? _fonts.Resolve(Ellipsis) : default;
+        var ellipsisAdvance = settings.Ellipsis ? ellipsis.AdvanceUnits * _fonts.Scale(ellipsis.Face, size) : 0f;
         for (var i = 0; i < shown; i++)
         {
             var line = _lines[i];
             var cutBelow = i == shown - 1 && shown < _lines.Count;
-            var ellipsis = settings.Ellipsis && (cutBelow || line.Width > boxWidth + LineBreaker.Slack);
-            if (ellipsis)
-                line = BeforeEllipsis(line, boxWidth - EllipsisAdvance(size));
-            var width = line.Width + (ellipsis ? EllipsisAdvance(size) : 0f);
-            var lineTop = top + i * lineHeight;
+            var cut = settings.Ellipsis && (cutBelow || line.Width > boxWidth + LineBreaker.Slack);
+            if (cut)
+                line = BeforeEllipsis(line, boxWidth - ellipsisAdvance);
+            var width = line.Width + (cut ? ellipsisAdvance : 0f);
+            var lineTop = blockTop + i * lineHeight;
+            var baseline = lineTop + ascender;
             var first = result.GlyphList.Count;
             var x = AnchorOffset(column, boxWidth - width);
-            EmitLine(line, x, lineTop + ascender, size, result.GlyphList);
-            if (ellipsis)
-                AddEllipsis(line, x + line.Width, lineTop + ascender, size, settings.Color, result.GlyphList);
-            result.LineList.Add(new TextLine(first, result.GlyphList.Count - first, x, lineTop, lineTop + ascender, width));
+            EmitLine(line, x, baseline, size, result.GlyphList);
+            if (cut)
+            {
+                var glyphTop = GlyphTop(ellipsis.Face, baseline, size);
+                result.GlyphList.Add(new PositionedGlyph(ellipsis.Codepoint, ellipsis.Face, x + line.Width, glyphTop, ellipsisAdvance, EllipsisColor(line, settings.Color)));
+            }
+            result.LineList.Add(new TextLine(first, result.GlyphList.Count - first, x, lineTop, baseline, width));
         }
     }
 
@@ -173,12 +176,6 @@ public sealed class TextLayout
     // Every face hangs from the shared baseline by its own ascender.
     private float GlyphTop(int face, float baseline, int size) => baseline - _fonts.AscenderPixels(face, size);
 
-    private float EllipsisAdvance(int size)
-    {
-        var glyph = _fonts.Resolve(Ellipsis);
-        return glyph.AdvanceUnits * _fonts.Scale(glyph.Face, size);
-    }
-
     // The longest start of the line that leaves room for the ellipsis, without spaces at its end.
     private LineSpan BeforeEllipsis(LineSpan line, float room)
     {
@@ -193,10 +190,11 @@ public sealed class TextLayout
         return new LineSpan(line.Start, end, LineBreaker.Width(advances, line.Start, end));
     }
 
-    private void AddEllipsis(LineSpan line, float x, float baseline, int size, Color baseColor, List<PositionedGlyph> glyphs)
+    // The colour of the text it stands for: the last glyph kept, or the first one cut.
+    private Color EllipsisColor(LineSpan line, Color baseColor)
     {
-        var glyph = _fonts.Resolve(Ellipsis);
-        var color = line.End > line.Start ? _units[line.End - 1].Color : line.Start < _units.Count ? _units[line.Start].Color : baseColor;
-        glyphs.Add(new PositionedGlyph(glyph.Codepoint, glyph.Face, x, GlyphTop(glyph.Face, baseline, size), EllipsisAdvance(size), color));
+        if (line.End > line.Start)
+            return _units[line.End - 1].Color;
+        return line.Start < _units.Count ? _units[line.Start].Color : baseColor;
     }
 }
