@@ -147,6 +147,15 @@ public sealed class SceneObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) without allocating, for per-frame walks.</summary>
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectOwn(results);
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class
     {

@@ -18,6 +18,9 @@ public sealed class Canvas : Behaviour, IUiDrawSource
 {
     private readonly List<UiElement> elements = new();
     private readonly UiEmitContext emit = new();
+    private readonly List<IUiSubtree> subtreeScratch = new();
+    private readonly List<IUiClipper> clipperScratch = new();
+    private readonly List<Graphic> graphicScratch = new();
     private int sortingOrderValue;
 
     public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
@@ -111,11 +114,12 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     private void Walk(Transform node, Rect? clip, float alpha, bool raycasts)
     {
         var obj = node.sceneObject;
-        foreach (var modifier in obj.GetComponents<IUiSubtree>())
+        obj.GetComponents(subtreeScratch);
+        foreach (var modifier in subtreeScratch)
         {
             if (modifier.isActiveAndEnabled)
             {
-                if (false && modifier.IgnoreParentGroups)
+                if (modifier.IgnoreParentGroups)
                 {
                     alpha = 1f;
                     raycasts = true;
@@ -129,17 +133,19 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         // A clipper clips the children, not its own object's graphics, but may hide those.
         var childClip = clip;
         bool hideOwn = false;
-        foreach (var clipper in obj.GetComponents<IUiClipper>())
+        obj.GetComponents(clipperScratch);
+        foreach (var clipper in clipperScratch)
         {
             if (clipper.isActiveAndEnabled)
             {
                 var own = clipper.ClipRect();
                 childClip = childClip is { } outer ? outer.Intersect(own) : own;
-                
+                hideOwn |= clipper.HidesOwnGraphics;
             }
         }
 
-        foreach (var graphic in obj.GetComponents<Graphic>())
+        obj.GetComponents(graphicScratch);
+        foreach (var graphic in graphicScratch)
         {
             if (graphic.isActiveAndEnabled)
             {
@@ -147,8 +153,10 @@ public sealed class Canvas : Behaviour, IUiDrawSource
             }
         }
 
-        foreach (var child in node.Children())
+        // The scratch lists are spent before the children are walked, so the recursion may reuse them.
+        for (int i = 0; i < node.childCount; i++)
         {
+            var child = node.GetChild(i);
             if (child.sceneObject.activeSelf && child.sceneObject.GetComponent<Canvas>() is null)
             {
                 Walk(child, childClip, alpha, raycasts);

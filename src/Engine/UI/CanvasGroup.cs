@@ -42,7 +42,7 @@ public sealed class CanvasGroup : Behaviour, IUiSubtree
             var components = node.sceneObject.Components;
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is IUiSubtree { isActiveAndEnabled: true } group && !components[i].IsDestroyed)
+                if (components[i] is IUiSubtree { isActiveAndEnabled: true } group)
                 {
                     if (!group.Interactable)
                     {

@@ -35,7 +35,12 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
         }
 
         var rect = rectTransform;
-        float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rect, axis) : LayoutUtility.GetPreferredSize(rect, axis);
-        rect.SetSizeWithCurrentAnchors(axis, size);
+        var wanted = LayoutUtility.Measure(rect, axis);
+        float size = mode == FitMode.MinSize ? wanted.Min : wanted.Preferred;
+        var current = rect.rect.size;
+        if ((axis == RectAxis.Horizontal ? current.X : current.Y) != size)
+        {
+            rect.SetSizeWithCurrentAnchors(axis, size);
+        }
     }
 }

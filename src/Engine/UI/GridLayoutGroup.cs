@@ -58,7 +58,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         {
             Constraint.FixedColumnCount => (constraintCount, constraintCount),
             Constraint.FixedRowCount => (CeilDiv(count, constraintCount), CeilDiv(count, constraintCount)),
-            _ => (1, (int)Math.Ceiling(Math.Sqrt(count))),
+            _ => (1, (int)Math.Ceiling(Math.Sqrt(count))), // left free, it prefers a square
         };
         SetLayoutInputForAxis(padding.horizontal + Span(min, RectAxis.Horizontal), padding.horizontal + Span(preferred, RectAxis.Horizontal), -1f, RectAxis.Horizontal);
     }
@@ -81,7 +81,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override void SetLayoutVertical() => Place(vertically: true);
 
-    private static int CeilDiv(int count, int per) => per >= int.MaxValue ? Math.Min(count, 1) : (count + per - 1) / per;
+    private static int CeilDiv(int count, int per) => (int)((count + (long)per - 1) / per);
 
     private float Span(int cells, RectAxis axis) => cells > 0 ? cells * (On(cellSize, axis) + On(spacing, axis)) - On(spacing, axis) : 0f;
 
@@ -95,7 +95,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
         // The small slack keeps an exact fit from losing a cell to rounding.
         float room = On(rectTransform.rect.size, axis) - Padding(axis) + On(spacing, axis) + 0.001f;
-        return Math.Max(1, (int)Math.Floor(room / step));
+        return (int)Math.Clamp(Math.Floor(room / step), 1f, int.MaxValue);
     }
 
     // Cells in a row when filling rows, in a column when filling columns.

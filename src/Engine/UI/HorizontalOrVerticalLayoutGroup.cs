@@ -159,9 +159,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         if (ControlsSize(axis))
         {
-            min = LayoutUtility.GetMinSize(child, axis);
-            preferred = LayoutUtility.GetPreferredSize(child, axis);
-            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+            (min, preferred, flexible) = LayoutUtility.Measure(child, axis);
         }
         else
         {

@@ -38,7 +38,7 @@ public sealed class LayoutElement : Behaviour, ILayoutElement
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is LayoutElement { ignoreLayout: true, isActiveAndEnabled: true, IsDestroyed: false })
+            if (components[i] is LayoutElement { ignoreLayout: true, isActiveAndEnabled: true })
             {
                 return true;
             }

@@ -70,7 +70,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 
     public override void Awake() => _ = rectTransform;
 
-    /// <summary>The first step of every pass: finds the children, then measures the widths.</summary>
+    /// <summary>The first step of every pass: finds the children to place; a group measures its widths after calling this.</summary>
     public virtual void CalculateLayoutInputHorizontal()
     {
         children.Clear();
@@ -151,9 +151,22 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
             anchored.Y = -pos - size * (1f - child.pivot.Y);
         }
 
-        child.anchorMin = anchorMin;
-        child.anchorMax = anchorMax;
-        child.sizeDelta = sizeDelta;
+        // The setters allocate even when nothing changes; writing only what changed keeps a still layout allocation-free.
+        if (anchorMin != child.anchorMin)
+        {
+            child.anchorMin = anchorMin;
+        }
+
+        if (anchorMax != child.anchorMax)
+        {
+            child.anchorMax = anchorMax;
+        }
+
+        if (sizeDelta != child.sizeDelta)
+        {
+            child.sizeDelta = sizeDelta;
+        }
+
         child.anchoredPosition = anchored;
     }
 }

@@ -93,7 +93,7 @@ public static class LayoutRebuilder
             {
                 for (int i = 0; i < components.Count; i++)
                 {
-                    if (components[i] is ILayoutElement element && Live(components[i]))
+                    if (components[i] is ILayoutElement { isActiveAndEnabled: true } element)
                     {
                         elements.Add(element);
                         isGroup |= element is LayoutGroup;
@@ -115,13 +115,11 @@ public static class LayoutRebuilder
         {
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is ILayoutController controller && (controller is ILayoutSelfController) == selfControllers && Live(components[i]))
+                if (components[i] is ILayoutController { isActiveAndEnabled: true } controller && (controller is ILayoutSelfController) == selfControllers)
                 {
                     controllers.Add(controller);
                 }
             }
         }
-
-        private static bool Live(Component component) => component is Behaviour { isActiveAndEnabled: true, IsDestroyed: false };
     }
 }

@@ -20,46 +20,56 @@ public static class LayoutUtility
 
     public static float GetFlexibleHeight(RectTransform rect) => GetFlexibleSize(rect, RectAxis.Vertical);
 
-    public static float GetMinSize(RectTransform rect, RectAxis axis) =>
-        axis == RectAxis.Horizontal ? Winning(rect, static e => e.minWidth) : Winning(rect, static e => e.minHeight);
+    public static float GetMinSize(RectTransform rect, RectAxis axis) => Measure(rect, axis).Min;
 
     /// <summary>Never below the minimum size.</summary>
-    public static float GetPreferredSize(RectTransform rect, RectAxis axis)
-    {
-        float preferred = axis == RectAxis.Horizontal ? Winning(rect, static e => e.preferredWidth) : Winning(rect, static e => e.preferredHeight);
-        return Math.Max(GetMinSize(rect, axis), preferred);
-    }
+    public static float GetPreferredSize(RectTransform rect, RectAxis axis) => Measure(rect, axis).Preferred;
 
-    public static float GetFlexibleSize(RectTransform rect, RectAxis axis) =>
-        axis == RectAxis.Horizontal ? Winning(rect, static e => e.flexibleWidth) : Winning(rect, static e => e.flexibleHeight);
+    public static float GetFlexibleSize(RectTransform rect, RectAxis axis) => Measure(rect, axis).Flexible;
 
-    private static float Winning(RectTransform rect, Func<ILayoutElement, float> value)
+    /// <summary>The three winning values along one axis, read in one look at the object's components.</summary>
+    internal static (float Min, float Preferred, float Flexible) Measure(RectTransform rect, RectAxis axis)
     {
         ArgumentNullException.ThrowIfNull(rect);
+        var min = new Winner();
+        var preferred = new Winner();
+        var flexible = new Winner();
         var components = rect.sceneObject.Components;
-        float result = 0f;
-        int bestPriority = int.MinValue;
+        bool horizontal = axis == RectAxis.Horizontal;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is not ILayoutElement element || components[i] is not Behaviour { isActiveAndEnabled: true, IsDestroyed: false })
+            if (components[i] is ILayoutElement { isActiveAndEnabled: true } element)
             {
-                continue;
-            }
-
-            float v = value(element);
-            if (v < 0f)
-            {
-                continue;
-            }
-
-            int priority = element.layoutPriority;
-            if (priority > bestPriority || (priority == bestPriority && v > result))
-            {
-                bestPriority = priority;
-                result = v;
+                int priority = element.layoutPriority;
+                min.Offer(horizontal ? element.minWidth : element.minHeight, priority);
+                preferred.Offer(horizontal ? element.preferredWidth : element.preferredHeight, priority);
+                flexible.Offer(horizontal ? element.flexibleWidth : element.flexibleHeight, priority);
             }
         }
 
-        return result;
+        return (min.Value, Math.Max(min.Value, preferred.Value), flexible.Value);
+    }
+
+    private struct Winner
+    {
+        private int priority;
+        private bool any;
+
+        public float Value { get; private set; }
+
+        public void Offer(float value, int valuePriority)
+        {
+            if (value < 0f)
+            {
+                return;
+            }
+
+            if (!any || valuePriority > priority || (valuePriority == priority && value > Value))
+            {
+                any = true;
+                priority = valuePriority;
+                Value = value;
+            }
+        }
     }
 }

@@ -32,7 +32,9 @@ public sealed class RectTransform : Component
         {
             if (value != anchorMinValue)
             {
-                Change(() => anchorMinValue = value);
+                var anchored = anchoredPosition;
+                anchorMinValue = value;
+                Changed(anchored);
             }
         }
     }
@@ -44,7 +46,9 @@ public sealed class RectTransform : Component
         {
             if (value != anchorMaxValue)
             {
-                Change(() => anchorMaxValue = value);
+                var anchored = anchoredPosition;
+                anchorMaxValue = value;
+                Changed(anchored);
             }
         }
     }
@@ -56,7 +60,9 @@ public sealed class RectTransform : Component
         {
             if (value != pivotValue)
             {
-                Change(() => pivotValue = value);
+                var anchored = anchoredPosition;
+                pivotValue = value;
+                Changed(anchored);
             }
         }
     }
@@ -68,7 +74,9 @@ public sealed class RectTransform : Component
         {
             if (value != sizeDeltaValue)
             {
-                Change(() => sizeDeltaValue = value);
+                var anchored = anchoredPosition;
+                sizeDeltaValue = value;
+                Changed(anchored);
             }
         }
     }
@@ -94,8 +102,8 @@ public sealed class RectTransform : Component
         {
             var offset = value - offsetMin;
             var anchored = anchoredPosition + offset * (Vector2.One - pivotValue);
-            Change(() => sizeDeltaValue -= offset);
-            anchoredPosition = anchored;
+            sizeDeltaValue -= offset;
+            Changed(anchored);
         }
     }
 
@@ -107,8 +115,8 @@ public sealed class RectTransform : Component
         {
             var offset = value - offsetMax;
             var anchored = anchoredPosition + offset * pivotValue;
-            Change(() => sizeDeltaValue += offset);
-            anchoredPosition = anchored;
+            sizeDeltaValue += offset;
+            Changed(anchored);
         }
     }
 
@@ -210,28 +218,18 @@ public sealed class RectTransform : Component
 
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
 
-    // Every change keeps the anchored position and re-places the children, whose anchors may have moved.
-    private void Change(Action apply)
-    {
-        var anchored = anchoredPosition;
-        apply();
-        Replace(anchored);
-        ParentRectChanged();
-    }
-
-    private void Replace(Vector2 anchored)
+    // Every change places the pivot at the given anchored position against the new anchors, then re-places
+    // the children, whose anchors may have moved with this rectangle.
+    private void Changed(Vector2 anchored)
     {
         placedReference = AnchorReference();
         anchoredPosition = anchored;
-    }
-
-    private void ParentRectChanged()
-    {
-        foreach (var child in transform.Children())
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
         {
-            if (child.Rect is { } childRect)
+            if (t.GetChild(i).Rect is { } childRect)
             {
-                childRect.Change(static () => { });
+                childRect.Changed(childRect.anchoredPosition);
             }
         }
     }

@@ -13,7 +13,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     // How hard the content resists being pulled past an end: 1 would follow the pointer, smaller is stiffer.
     private const float PullFollow = 0.55f;
 
-    // A spring this close to its rest point is placed on it, so the motion really ends.
+    // A spring this close to its rest point has arrived: closer than this is rounding in the bounds.
     private const float SettleDistance = 0.01f;
 
     // Slower than this (units per second) the content stops.
@@ -262,11 +262,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             {
                 v = 0f;
             }
-            else if (movementType == MovementType.Elastic && offset != 0f)
+            else if (movementType == MovementType.Elastic && Math.Abs(offset) > SettleDistance)
             {
-                float rest = p + offset;
-                p = Math.Abs(offset) <= SettleDistance ? rest : SmoothDamp(p, rest, ref v, elasticity, dt);
-                v = p == rest || Math.Abs(v) < StopSpeed ? 0f : v;
+                p = SmoothDamp(p, p + offset, ref v, elasticity, dt);
             }
             else if (inertia)
             {

@@ -153,7 +153,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     // After tweens and animation, so a tint or a press scale sits on top of whatever they set this frame.
     public override void LateUpdate()
     {
-        AdoptAuthoredLook();
+        bool adopted = AdoptAuthoredLook();
         if (ComputeState() != currentSelectionState)
         {
             ShowState(instant: false);
@@ -163,6 +163,10 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         if (fading)
         {
             fadeElapsed += Engine.Time.unscaledDeltaTime;
+        }
+
+        if (fading || adopted)
+        {
             ApplyLook();
         }
     }
@@ -209,13 +213,15 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     }
 
     // Whatever differs from what this control last showed was set by the game and becomes the normal look.
-    private void AdoptAuthoredLook()
+    private bool AdoptAuthoredLook()
     {
+        bool adopted = false;
         var graphic = transitionValue.HasFlag(SelectableTransition.ColorTint) ? targetGraphic : null;
         if (graphic != tinted)
         {
             RestoreColor();
             tinted = graphic;
+            adopted = true;
             if (graphic is not null)
             {
                 authoredColor = shownColor = fadeFromColor = graphic.color;
@@ -224,19 +230,18 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         else if (tinted is not null && tinted.color != shownColor)
         {
             authoredColor = shownColor = fadeFromColor = tinted.color;
-        }
-
-        if (!transitionValue.HasFlag(SelectableTransition.Scale))
-        {
-            return;
+            adopted = true;
         }
 
         var scale = transform.localScale;
-        if (!scaleCaptured || scale != shownScale)
+        if (transitionValue.HasFlag(SelectableTransition.Scale) && (!scaleCaptured || scale != shownScale))
         {
             authoredScale = shownScale = fadeFromScale = scale;
             scaleCaptured = true;
+            adopted = true;
         }
+
+        return adopted;
     }
 
     private void ApplyLook()
@@ -245,14 +250,15 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
         fading &= t < 1f;
         if (tinted is not null)
         {
-            shownColor = Color.Lerp(fadeFromColor, StateColor(), t);
+            var target = StateColor();
+            shownColor = fading ? Color.Lerp(fadeFromColor, target, t) : target;
             tinted.color = shownColor;
         }
 
         if (scaleCaptured)
         {
-            float factor = currentSelectionState == SelectionState.Pressed ? pressedScale : 1f;
-            shownScale = Vector3.Lerp(fadeFromScale, authoredScale * factor, t);
+            var target = authoredScale * (currentSelectionState == SelectionState.Pressed ? pressedScale : 1f);
+            shownScale = fading ? Vector3.Lerp(fadeFromScale, target, t) : target;
             if (transform.localScale != shownScale)
             {
                 transform.localScale = shownScale;

@@ -105,7 +105,7 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
     public float normalizedValue
     {
         get => minValueField == maxValueField ? 0f : Math.Clamp((valueField - minValueField) / (maxValueField - minValueField), 0f, 1f);
-        set => value = minValueField + (maxValueField - minValueField) * value;
+        set => Set(minValueField + (maxValueField - minValueField) * value, notify: true);
     }
 
     public void SetValueWithoutNotify(float input) => Set(input, notify: false);
