@@ -62,6 +62,7 @@ static int WindowRun(GameEngine engine, Options options)
             Title = GameScenes.Title,
             Frames = options.Frames ?? FramesFor(options.Seconds, engine.TargetFrameRate),
             ScreenshotPath = options.Screenshot,
+            AtlasTextFile = engine.Resources.FindFile(DataManager.ResourcePath, [".json"]),
         }, message => Log.Info(message));
         return host.Run() switch
         {

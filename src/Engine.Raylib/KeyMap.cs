@@ -37,6 +37,8 @@ internal static class KeyMap
             (KeyboardKey.Comma, KeyCode.Comma),
             (KeyboardKey.Period, KeyCode.Period),
             (KeyboardKey.Slash, KeyCode.Slash),
+            (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End),
         ]);
         return [.. pairs];
     }

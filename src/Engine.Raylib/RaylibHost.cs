@@ -47,7 +47,7 @@ public sealed class RaylibHost
         using var window = RaylibWindow.TryOpen(options, log);
         if (window is null)
             return HostOutcome.NoWindow;
-        return Loop(new MessageScreen(text, window.MeasureText), window, options, log);
+        return Loop(new MessageScreen(text, window.Fonts), window, options, log);
     }
 
     private static HostOutcome Loop(IHostedEngine engine, RaylibWindow window, RaylibHostOptions options, Action<string> log)

@@ -16,8 +16,12 @@ public sealed record RaylibHostOptions
     /// <summary>With <see cref="Frames"/>: a PNG of the last frame is written here before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
-    /// <summary>A TrueType font for UI text; null picks one from the usual system folders.</summary>
-    public string? FontPath { get; init; }
+    /// <summary>
+    /// A JSON file (the language table) whose texts' characters the glyph atlas holds from the start; null
+    /// starts with ASCII, and other characters are added when first drawn. Text is drawn with the fonts the
+    /// engine measures with.
+    /// </summary>
+    public string? AtlasTextFile { get; init; }
 
     /// <summary>A copy with unusable values replaced by safe ones, each replacement logged.</summary>
     internal RaylibHostOptions Sanitised(Action<string> log)

@@ -18,7 +18,7 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     {
         _pollAndSample = PollAndSample;
         _scene = new SceneRenderer(log);
-        _ui = new UiRenderer(options.FontPath, log);
+        _ui = new UiRenderer(options.AtlasTextFile, log);
         AfterPoll();
     }
 
@@ -63,8 +63,8 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
 
     public void PollInput(Action<InputEvent> sink) => _input.Drain(sink);
 
-    /// <summary>The drawn width of one line of UI text; call outside drawing.</summary>
-    public float MeasureText(string line, float fontSize) => _ui.MeasureWidth(line, fontSize);
+    /// <summary>The faces the window draws text with, for texts laid out on the window's side.</summary>
+    public Engine.Text.FontSet Fonts => _ui.Fonts;
 
     public void Present(DrawList drawList)
     {
@@ -100,7 +100,7 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     private void Draw(DrawList drawList)
     {
         _scene.Draw(drawList);
-        _ui.Draw(drawList.Ui);
+        _ui.Draw();
     }
 
     // Ending the drawing swaps the buffers and polls events once; the pacer polls on while it waits.

@@ -9,7 +9,7 @@ public class OptionsTests
     [Fact]
     public void Usable_options_pass_unchanged_and_silently()
     {
-        var options = new RaylibHostOptions { Width = 720, Height = 1280, Frames = 10, ScreenshotPath = "a.png", FontPath = "f.ttf" };
+        var options = new RaylibHostOptions { Width = 720, Height = 1280, Frames = 10, ScreenshotPath = "a.png", AtlasTextFile = "texts.json" };
 
         Assert.Equal(options, options.Sanitised(_log.Add));
         Assert.Empty(_log);

@@ -2,8 +2,11 @@ using SkiaSharp;
 
 namespace Marvek.Tools.ImageGen;
 
-/// <summary>A picture by the path the game loads it under, its width and height in pixels, and how to draw it.</summary>
-internal sealed record Picture(string Path, int Size, Action<SKCanvas> Draw);
+/// <summary>
+/// A picture by the path the game loads it under, its width and height in pixels, how to draw it, and for a
+/// picture drawn sliced the width of its slice border on every side, in pixels.
+/// </summary>
+internal sealed record Picture(string Path, int Size, Action<SKCanvas> Draw, int SliceBorder = 0);
 
 /// <summary>Every picture of the game. A new one is one line here, and one row in assets/textures/README.md.</summary>
 internal static class Pictures
@@ -30,7 +33,7 @@ internal static class Pictures
         new("textures/ui/common/glyph_lock", 64, Glyphs.Lock),
         new("textures/ui/common/glyph_video", 64, Glyphs.Video),
         new("textures/ui/common/glyph_gift", 64, Glyphs.Gift),
-        new("textures/ui/common/slice_round_rect", 64, Slices.RoundRect),
-        new("textures/ui/common/slice_circle", 64, Slices.Circle),
+        new("textures/ui/common/slice_round_rect", 64, Slices.RoundRect, SliceBorder: 16),
+        new("textures/ui/common/slice_circle", 64, Slices.Circle, SliceBorder: 32),
     ];
 }

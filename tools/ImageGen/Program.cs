@@ -40,6 +40,22 @@ foreach (var picture in Pictures.All)
     }
 }
 
+string manifest = Path.Combine(assets, "textures", SpriteManifest.FileName);
+string manifestText = SpriteManifest.Text(Pictures.All);
+if (!File.Exists(manifest) || File.ReadAllText(manifest) != manifestText)
+{
+    if (check)
+    {
+        Console.Error.WriteLine($"{manifest} does not list the slice borders the generator gives.");
+        differ++;
+    }
+    else
+    {
+        File.WriteAllText(manifest, manifestText);
+        Console.WriteLine($"wrote textures/{SpriteManifest.FileName}");
+    }
+}
+
 // A picture the generator no longer draws would still load in the game, looking as it did when it was dropped.
 var drawn = Pictures.All.Select(p => Path.GetFullPath(Path.Combine(assets, p.Path + ".png"))).ToHashSet();
 string textures = Path.Combine(assets, "textures");

@@ -110,6 +110,7 @@ public readonly record struct UiShadow(Color Color, Vector2 Offset);
 public readonly record struct UiOutline(Color Color, float Width);
 
 /// <summary>One screen-space UI element, drawn in list order over the 3D scene.</summary>
+/// <param name="TexturePath">The picture file a quad shows, as a full path; null for a plain colour.</param>
 /// <remarks>
 /// A text either carries the engine's layout in <see cref="Glyphs"/>, drawn glyph by glyph where the layout put
 /// them, or only <see cref="Text"/>, <see cref="FontSize"/> and <see cref="Align"/> for the window to lay out on

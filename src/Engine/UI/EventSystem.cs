@@ -112,6 +112,24 @@ public sealed class EventSystem
 
     private static bool IsButton(int button) => button is >= 0 and < ButtonCount;
 
+    private static bool SameObjects(List<SceneObject> a, List<SceneObject> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static bool Hits(in UiElement element, Vector2 world) =>
         element.Raycastable
         && element.Graphic.isActiveAndEnabled
@@ -362,7 +380,7 @@ public sealed class EventSystem
             hoverScratch.Add(t.sceneObject);
         }
 
-        if (hoverScratch.SequenceEqual(hovered))
+        if (SameObjects(hoverScratch, hovered))
         {
             return;
         }

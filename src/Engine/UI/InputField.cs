@@ -374,7 +374,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
             glyph++;
         }
 
-        float x = line.X + line.Width;
+        float x = glyph < line.GlyphCount ? layout.Glyphs[line.FirstGlyph + glyph].X : line.X + line.Width;
         return (x, line.Top, layout.FontSize * shownBy.lineSpacing);
     }
 }

@@ -38,7 +38,10 @@ public sealed class PointerEventData
     /// <summary>The object under the pointer when the press began (the graphic that was hit).</summary>
     public SceneObject? rawPointerPress { get; internal set; }
 
-    /// <summary>The object that took the press: the nearest down handler above the hit, else the nearest click handler.</summary>
+    /// <summary>
+    /// The object that took the press: the nearest down handler above the hit, else the nearest click handler;
+    /// null once a drag handler above it took the press over.
+    /// </summary>
     public SceneObject? pointerPress { get; internal set; }
 
     /// <summary>The object that takes this press's drag events.</summary>

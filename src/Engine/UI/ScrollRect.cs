@@ -412,13 +412,14 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private Rect Bounds(RectTransform rt)
     {
         rt.GetWorldCorners(corners);
+        var toContentSpace = content?.transform.parent?.worldToLocalMatrix ?? Matrix4x4.Identity;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var corner in corners)
         {
-            var p = ToContentSpace(new Vector2(corner.X, corner.Y));
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
+            var p = Vector3.Transform(corner, toContentSpace);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
 
         return Rect.MinMax(min, max);
