@@ -23,6 +23,9 @@ public sealed class InputState
 
     public Vector2 mousePosition { get; private set; }
 
+    /// <summary>Whether gestures of more than one finger are taken (on the desktop: the wheel's pinch, the right-drag twist).</summary>
+    public bool multiTouchEnabled { get; set; } = true;
+
     /// <summary>Pointer movement since the last frame, in pixels.</summary>
     public Vector2 mouseDelta { get; private set; }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Engine;
+using Engine.UI;
 using Library;
 using Library.Resources;
 
@@ -66,6 +67,40 @@ public class ModelData
     public static string? FindUidDictionary(Dictionary<string, object?> map, string key) =>
         map.TryGetValue(key, out object? value) ? value as string : string.Empty;
 
+    /// <summary>Shows the picture "textures/{bundle}/{name}" on the image, if the image still exists; a missing picture clears it.</summary>
+    public static void LoadPlotImage(string bundle, string name, Image? image, string? extension = null)
+    {
+        string path = PicturePath(bundle, name);
+        App.Res.LoadAsync<Texture>(path, handle => ShowOn(image, handle, path), LoadTypes.AssetBundle);
+    }
+
+    /// <summary>Shows the picture "textures/ui/{bundle}/{name}" on the image, if it still exists, then calls the callback.</summary>
+    public static void LoadSprite(string bundle, string name, Image? image, Action? callback, string? extension = null)
+    {
+        string path = UiPicturePath(bundle, name);
+        App.Res.LoadAsync<Texture>(path, handle =>
+        {
+            if (ShowOn(image, handle, path))
+            {
+                callback?.Invoke();
+            }
+        }, LoadTypes.AssetBundle);
+    }
+
+    /// <summary>Loads the picture "textures/ui/{bundle}/{name}" and hands it to the callback while the owner still exists; none when it is missing.</summary>
+    public static void LoadSprite(string bundle, string name, object? owner, Action<Texture?>? callback, string? extension = null) =>
+        LoadPicture(UiPicturePath(bundle, name), owner, callback);
+
+    /// <summary>Shows the picture "textures/ui/{bundle}/{name}" on the raw image, if it still exists; a missing picture clears it.</summary>
+    public static void LoadTexture(string bundle, string name, RawImage? image, string? extension = null) =>
+        App.Res.LoadAsync<Texture>(UiPicturePath(bundle, name), handle =>
+        {
+            if (EngineObject.IsAlive(image))
+            {
+                image!.texture = handle.Get<Texture>(image);
+            }
+        }, LoadTypes.AssetBundle);
+
     /// <summary>Loads the picture "textures/{bundle}/{name}" and hands it to the callback while the owner still exists; none when it is missing.</summary>
     public static void LoadTexture(string bundle, string name, object? owner, Action<Texture?>? callback, string? extension = null) =>
         LoadPicture(PicturePath(bundle, name), owner, callback);
@@ -81,6 +116,20 @@ public class ModelData
         {
             callback?.Invoke(texture);
         }
+    }
+
+    private static string UiPicturePath(string bundle, string name) => string.Format(CultureInfo.InvariantCulture, "textures/ui/{0}/{1}", bundle, name);
+
+    // The image may have been destroyed while the picture loaded; nothing is shown then.
+    private static bool ShowOn(Image? image, IObject handle, string path)
+    {
+        if (!EngineObject.IsAlive(image))
+        {
+            return false;
+        }
+
+        image!.sprite = handle.Get<Texture>(image) is null ? null : path;
+        return true;
     }
 
     private static string PicturePath(string bundle, string name) => string.Format(CultureInfo.InvariantCulture, "textures/{0}/{1}", bundle, name);

@@ -1,9 +1,14 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
+using Engine.UI;
 
-/// <summary>Searches and edits of the scene hierarchy below a transform.</summary>
+/// <summary>Searches and edits of the scene hierarchy below a transform, and the blink and grey look of its UI graphics.</summary>
 public static class TransformExtensions
 {
+    private const float TwinkleAlpha = 0.6f;
+    private const float TwinkleStepSeconds = 0.5f;
+
     /// <summary>
     /// The components of type <typeparamref name="T"/> at and below the node. Recursive: an own walk that lists
     /// deeper components before their ancestors and skips an inactive node with its subtree unless
@@ -201,6 +206,31 @@ public static class TransformExtensions
     public static Transform? GetLastChild(this Transform node) =>
         node.childCount == 0 ? null : node.GetChild(node.childCount - 1);
 
+    /// <summary>Every UI graphic at and below the node, inactive ones too, blinks twice in 2 s: to 60 % alpha and back, twice.</summary>
+    public static void Twinkel(this Transform node)
+    {
+        var tweens = TweenManager.For(node.Engine);
+        foreach (var graphic in node.FindComponentsInChildren<Graphic>(recursive: true, includeInactive: true))
+        {
+            var start = graphic.color;
+            var dim = start.WithAlpha(start.a * TwinkleAlpha);
+            tweens.Sequence()
+                .Append(ColorTween(tweens, graphic, dim))
+                .Append(ColorTween(tweens, graphic, start))
+                .Append(ColorTween(tweens, graphic, dim))
+                .Append(ColorTween(tweens, graphic, start));
+        }
+    }
+
+    /// <summary>Draws every image at and below the node, inactive ones too, in grey, or in its own colours again.</summary>
+    public static void SetAllChildGray(this Transform node, bool gray)
+    {
+        foreach (var image in node.FindComponentsInChildren<Image>(recursive: true, includeInactive: true))
+        {
+            image.grayscale = gray;
+        }
+    }
+
     /// <summary>
     /// Reorders the first min(key count, child count) children by their keys: child i goes to the place of its
     /// key in the ascending order of the keys (equal keys to the first place of that key).
@@ -233,6 +263,9 @@ public static class TransformExtensions
 
         return place;
     }
+
+    private static Tween ColorTween(TweenManager tweens, Graphic graphic, Color to) =>
+        tweens.To(() => graphic.color, c => graphic.color = c, to, TwinkleStepSeconds).SetTarget(graphic);
 
     private static Transform? NamedOrNull(Transform t, string name) => t.name == name ? t : null;
 

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine;
+using Engine.UI;
 
-/// <summary>Small position, number, text and time helpers.</summary>
+/// <summary>Small position, layout, number, text and time helpers.</summary>
 public static class UtilityExtension
 {
     /// <summary>Seconds since 1970-01-01 00:00:00 UTC, fraction included; a local or unspecified time is taken as local.</summary>
@@ -43,6 +44,44 @@ public static class UtilityExtension
 
         return 0;
     }
+
+    public static void SetAnchoredPositionX(this RectTransform element, float value) =>
+        element.anchoredPosition = element.anchoredPosition with { X = value };
+
+    public static void SetAnchoredPositionY(this RectTransform element, float value) =>
+        element.anchoredPosition = element.anchoredPosition with { Y = value };
+
+    public static void AddAnchoredPositionX(this RectTransform element, float delta) => element.anchoredPosition += new Vector2(delta, 0);
+
+    public static void AddAnchoredPositionY(this RectTransform element, float delta) => element.anchoredPosition += new Vector2(0, delta);
+
+    public static void AddSizeDeltaX(this RectTransform element, float delta) => element.sizeDelta += new Vector2(delta, 0);
+
+    public static void AddSizeDeltaY(this RectTransform element, float delta) => element.sizeDelta += new Vector2(0, delta);
+
+    /// <summary>Adds to the width of the size delta, keeping the result within [min, max].</summary>
+    public static void AddSizeDeltaXWithClamp(this RectTransform element, float delta, float min, float max) =>
+        element.sizeDelta = element.sizeDelta with { X = Math.Clamp(element.sizeDelta.X + delta, min, max) };
+
+    /// <summary>Adds to the height of the size delta, keeping the result within [min, max].</summary>
+    public static void AddSizeDeltaYWithClamp(this RectTransform element, float delta, float min, float max) =>
+        element.sizeDelta = element.sizeDelta with { Y = Math.Clamp(element.sizeDelta.Y + delta, min, max) };
+
+    public static void SetAnchorMinX(this RectTransform element, float value) => element.anchorMin = element.anchorMin with { X = value };
+
+    public static void SetAnchorMinY(this RectTransform element, float value) => element.anchorMin = element.anchorMin with { Y = value };
+
+    public static void SetAnchorMaxX(this RectTransform element, float value) => element.anchorMax = element.anchorMax with { X = value };
+
+    public static void SetAnchorMaxY(this RectTransform element, float value) => element.anchorMax = element.anchorMax with { Y = value };
+
+    public static void AddAnchorMinX(this RectTransform element, float delta) => element.anchorMin += new Vector2(delta, 0);
+
+    public static void AddAnchorMinY(this RectTransform element, float delta) => element.anchorMin += new Vector2(0, delta);
+
+    public static void AddAnchorMaxX(this RectTransform element, float delta) => element.anchorMax += new Vector2(delta, 0);
+
+    public static void AddAnchorMaxY(this RectTransform element, float delta) => element.anchorMax += new Vector2(0, delta);
 
     public static void SetPositionX(this Transform node, float value) => node.position = node.position with { X = value };
 

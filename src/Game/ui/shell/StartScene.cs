@@ -20,6 +20,7 @@ public static class GameScenes
     {
         engine.Scenes.Register(Start, 0, BuildStart);
         SchoolScene.Register(engine);
+        PanelTemplates.Register(engine.Templates);
     }
 
     private static void BuildStart(Scene scene)
@@ -30,6 +31,12 @@ public static class GameScenes
         {
             BuildBootCanvas();
             BuildSound();
+        }
+
+        // After the boot canvas: the UI pool's manager listens on the application's bus from its first frame.
+        if (UIManager.Instance is null)
+        {
+            PanelCanvas.Build();
         }
 
         BuildCamera();
