@@ -4,6 +4,8 @@ using Engine.Hosting;
 using Engine.Text;
 using Engine.UI;
 
+using static Engine.UI.UiBuild;
+
 namespace Marvek.Bench.UI;
 
 /// <summary>The pieces the UI benchmarks build their screens from: a 540 x 960 headless window and small widget builders.</summary>
@@ -22,40 +24,6 @@ internal static class UiBench
         obj.AddComponent<Canvas>();
         obj.AddComponent<CanvasScaler>().matchWidthOrHeight = 1f;
         return RectTransform.Of(obj);
-    }
-
-    public static RectTransform Node(Transform parent, string name)
-    {
-        var obj = new SceneObject(name);
-        var rect = obj.AddComponent<RectTransform>();
-        obj.transform.SetParent(parent, worldPositionStays: false);
-        return rect;
-    }
-
-    public static RectTransform Stretch(RectTransform rect, float margin = 0f)
-    {
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.offsetMin = new Vector2(margin, margin);
-        rect.offsetMax = new Vector2(-margin, -margin);
-        return rect;
-    }
-
-    public static Image Fill(RectTransform rect, Color color, float radius = 0f)
-    {
-        var image = rect.sceneObject.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = radius;
-        return image;
-    }
-
-    public static Image Icon(RectTransform rect, string path)
-    {
-        var image = rect.sceneObject.AddComponent<Image>();
-        image.sprite = path;
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        return image;
     }
 
     public static Text Label(RectTransform rect, string text, int size)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
+using static Engine.UI.UiBuild;
 using static Marvek.Bench.UI.UiBench;
 
 namespace Marvek.Bench.UI;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Text;
 using Engine.UI;
+using static Engine.UI.UiBuild;
 using static Marvek.Tools.Gallery.Widgets;
 
 namespace Marvek.Tools.Gallery;

@@ -11,56 +11,22 @@ namespace Marvek.UI;
 /// </summary>
 public static class PanelBuilder
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Centre = UiBuild.Centre;
 
     /// <summary>A new child with a rectangle, centred in its parent.</summary>
-    public static RectTransform Node(Transform parent, string name)
-    {
-        var obj = new SceneObject(name);
-        var rect = obj.AddComponent<RectTransform>();
-        obj.transform.SetParent(parent, worldPositionStays: false);
-        return rect;
-    }
+    public static RectTransform Node(Transform parent, string name) => UiBuild.Node(parent, name);
 
     /// <summary>Fills the parent's rectangle, less an inward margin on every side.</summary>
-    public static RectTransform Stretch(RectTransform rect, float margin = 0f)
-    {
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.pivot = Centre;
-        rect.offsetMin = new Vector2(margin, margin);
-        rect.offsetMax = new Vector2(-margin, -margin);
-        return rect;
-    }
+    public static RectTransform Stretch(RectTransform rect, float margin = 0f) => UiBuild.Stretch(rect, margin);
 
     /// <summary>Anchors and pivots the rectangle at one point of its parent (0..1 on each axis) and sizes it.</summary>
-    public static RectTransform Place(RectTransform rect, Vector2 anchor, Vector2 size, Vector2 offset = default)
-    {
-        rect.anchorMin = rect.anchorMax = rect.pivot = anchor;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = offset;
-        return rect;
-    }
+    public static RectTransform Place(RectTransform rect, Vector2 anchor, Vector2 size, Vector2 offset = default) => UiBuild.Place(rect, anchor, size, offset);
 
     /// <summary>A strip along the top of its parent, full width.</summary>
-    public static RectTransform TopStrip(RectTransform rect, float height)
-    {
-        rect.anchorMin = new Vector2(0f, 1f);
-        rect.anchorMax = Vector2.One;
-        rect.pivot = new Vector2(0.5f, 1f);
-        rect.sizeDelta = new Vector2(0f, height);
-        rect.anchoredPosition = Vector2.Zero;
-        return rect;
-    }
+    public static RectTransform TopStrip(RectTransform rect, float height) => UiBuild.TopStrip(rect, height);
 
     /// <summary>A filled, optionally rounded rectangle.</summary>
-    public static Image Fill(RectTransform rect, Color color, float radius = 0f)
-    {
-        var image = rect.sceneObject.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = radius;
-        return image;
-    }
+    public static Image Fill(RectTransform rect, Color color, float radius = 0f) => UiBuild.Fill(rect, color, radius);
 
     /// <summary>The screen darkened behind a modal panel; it also keeps taps from reaching what lies below.</summary>
     public static Image Dim(RectTransform root) => Fill(Stretch(root), Theme.Dim);
@@ -107,14 +73,7 @@ public static class PanelBuilder
     }
 
     /// <summary>A picture by its path filling the rectangle, keeping its proportions; it lets taps through.</summary>
-    public static Image Icon(RectTransform rect, string path)
-    {
-        var image = rect.sceneObject.AddComponent<Image>();
-        image.sprite = path;
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        return image;
-    }
+    public static Image Icon(RectTransform rect, string path) => UiBuild.Icon(rect, path);
 
     /// <summary>
     /// A pressable button in the fill colour (confirm by default): a darker bottom edge under its face and a
