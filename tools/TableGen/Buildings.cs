@@ -129,12 +129,13 @@ public static class Buildings
         }
     }
 
-    /// <summary>Income bands (kind 4: the ground's income bonus in percent), field counts and practice time.</summary>
+    /// <summary>Income levels (kind 4: the ground's income bonus in percent), field counts and practice time.</summary>
     private static void AddGroundLevels(Tables t, GroundDef g)
     {
-        for (var band = 0; band < Economy.MoneyLevels / 10; band++)
+        // One single-kind row per level: such a row is read by its first value, so the bonus stands there.
+        for (var lv = 1; lv <= Economy.MoneyLevels; lv++)
         {
-            t.Level(500 + g.Id, $"{band * 10 + 1}|{band * 10 + 10}", "4", Num.Text(g.Id), Num.Text(band * 10));
+            t.Level(500 + g.Id, Num.Text(lv), "4", Num.Text(Economy.IncomeBonusPercent(lv)), "0");
         }
         for (var lv = 1; lv < Economy.MoneyLevels; lv++)
         {
@@ -169,11 +170,11 @@ public static class Buildings
     {
         var (pos, prefab) = item.Role switch
         {
-            ItemRole.Field => ($"field_{item.Slot}", $"item_{item.Id}"),
+            ItemRole.Field => ($"field_{item.Slot}", PerLevel(item)),
             ItemRole.Car => (string.Join("|", Enumerable.Range(1, fields).Select(n => $"car_{n}")),
                 // One model per car level: the practice cars change model as the item levels up.
                 string.Join("|", Enumerable.Range(1, item.Cap).Select(n => $"car{10 + (Math.Max(g.Chain, 0) * 3 + n) % 20}"))),
-            _ => (item.Kind == 33 ? $"group_{item.Slot}" : $"decorate{item.Kind - 33}_{item.Slot}", $"item_{item.Id}"),
+            _ => (item.Kind == 33 ? $"group_{item.Slot}" : $"decorate{item.Kind - 33}_{item.Slot}", PerLevel(item)),
         };
         var tip = ItemTips[item.Role];
         t.UpgradeItem.Add(item.Id, name.Hans.Replace(" ", ""), ItemNameId(item.Id), item.Kind, item.Cap, item.DefaultOn ? 1 : 0,
@@ -181,6 +182,9 @@ public static class Buildings
             pos, prefab, item.Role == ItemRole.Field ? $"vacancy_{item.Id}" : "", "building_new", item.Openlimit,
             $"ic_{item.Id}", tip.Text.Hans, tip.Id);
     }
+
+    // The ground's dresser reads one model per level; an item looks the same at every level.
+    private static string PerLevel(ItemDef item) => string.Join("|", Enumerable.Repeat($"item_{item.Id}", item.Cap));
 
     /// <summary>Money per level, practice time (range rows) and students per minute, plus the prices.</summary>
     private static void AddItemLevels(Tables t, ItemDef item)

@@ -8,19 +8,24 @@ public sealed record ItemDef(int Id, int Ground, int Slot, ItemRole Role, int Ki
     int Openlimit, double BuyPrice, double UpBase, double MoneyBase, int DurationMs, int PeopleBase)
 {
     public const double MoneyGrowth = 1.15;
-    public const double PriceGrowth = 1.21;
+    public const double PriceGrowth = 1.28;
 
-    public int Money(int lv) => MoneyBase <= 0 ? 0 : (int)Math.Round(MoneyBase * Math.Pow(MoneyGrowth, lv - 1));
+    /// <summary>Grows by a share a level, and by at least one gold, so that no level of a small amount buys nothing.</summary>
+    public int Money(int lv) => MoneyBase <= 0 ? 0 : (int)Math.Round(MoneyBase * Math.Pow(MoneyGrowth, lv - 1)) + (lv - 1);
 
-    /// <summary>Field items carry the practice time; speed items shorten it by 60 ms a level.</summary>
+    /// <summary>
+    /// Field items carry the practice time; a speed item takes a whole second off a level (practice time counts
+    /// in whole seconds), so its cap is the seconds its ground has above the floor.
+    /// </summary>
     public int Efficiency(int lv) => Role switch
     {
         ItemRole.Field => DurationMs,
-        ItemRole.Speed => -60 * lv,
+        ItemRole.Speed => -1000 * lv,
         _ => 0,
     };
 
-    public int People(int lv) => PeopleBase <= 0 ? 0 : PeopleBase + (lv - 1) / 3;
+    /// <summary>One more student a minute every level.</summary>
+    public int People(int lv) => PeopleBase <= 0 ? 0 : PeopleBase + (lv - 1);
 
     public double UpPrice(int lv) => Num.Round(UpBase * Math.Pow(PriceGrowth, lv - 1));
 }
@@ -71,8 +76,19 @@ public static class Economy
 
     public static GroundDef Building(int id) => Buildings.First(b => b.Id == id);
 
-    /// <summary>Price of opening the ground at the given place of the unlock order.</summary>
-    public static double OpenPrice(int chain) => chain == 0 ? 200 : Num.Round(1000 * Math.Pow(3.4, chain - 1));
+    /// <summary>
+    /// Price of opening the ground at the given place of the unlock order: up to the eighth 3.55x a ground, a
+    /// little faster than the field gold (2.7x), so the first hour brings one every few minutes; then 2.8x, as the
+    /// school's income grows more slowly once the hall's counters cap the students it serves.
+    /// </summary>
+    public static double OpenPrice(int chain) => chain == 0
+        ? 200
+        : Num.Round(OpenBase * Math.Pow(EarlyOpenGrowth, Math.Min(chain, LastEarlyGround) - 1) * Math.Pow(LateOpenGrowth, Math.Max(chain - LastEarlyGround, 0)));
+
+    public const double OpenBase = 300;
+    public const double EarlyOpenGrowth = 3.55;
+    public const double LateOpenGrowth = 2.8;
+    public const int LastEarlyGround = 7;
 
     /// <summary>Gold a field of the ground earns per practice at level 1.</summary>
     public static double FieldMoney(int chain) => chain < 0 ? 3 : 6 * Math.Pow(2.7, chain);
@@ -80,11 +96,14 @@ public static class Economy
     /// <summary>Practice time of the ground's fields, in milliseconds.</summary>
     public static int DurationMs(int chain) => chain < 0 ? 3000 : 4000 + 250 * chain;
 
+    /// <summary>A ground's income bonus at its income level: every level past the first adds the same share.</summary>
+    public static int IncomeBonusPercent(int lv) => 10 * (lv - 1);
+
     public static int FieldCap(int chain) => 10 + 5 * (Math.Max(chain, 0) / 3);
 
-    public static double GateCost(int lv) => Num.Round(300 * Math.Pow(2.0, lv - 1));
+    public static double GateCost(int lv) => Num.Round(250 * Math.Pow(1.8, lv - 1));
 
-    public static int GateCapacity(int lv) => 10 + 4 * (lv - 1);
+    public static int GateCapacity(int lv) => 10 + 5 * (lv - 1);
 
     public static double BillboardCost(int lv) => Num.Round(400 * Math.Pow(1.6, lv - 1));
 
@@ -124,10 +143,13 @@ public static class Economy
         {
             var id = g.Id * 100 + ++slot;
             var role = g.Id == 15 ? ItemRole.People : (ItemRole)(2 + (j - 1) % 3);
+            // One speed item a ground: more could only take the time below the floor.
+            role = role == ItemRole.Speed && j > 3 ? ItemRole.Money : role;
+            var cap = role == ItemRole.Speed ? DurationMs(chain) / 1000 - PracticeFloorMs / 1000 : 10;
             var kind = g.Id == 15 ? 33 : 33 + (j - 1) % 8;
             var scale = Math.Pow(1.7, j - 1);
             var after = j == 1 ? (g.Fields > 0 ? g.Id * 100 + 1 : 0) : id - 1;
-            yield return new ItemDef(id, g.Id, slot, role, kind, 10, g.Fields == 0 && j == 1, after, Num.Round(open * 0.6 * scale), Math.Max(open, 1000) * 0.15 * scale,
+            yield return new ItemDef(id, g.Id, slot, role, kind, cap, g.Fields == 0 && j == 1, after, Num.Round(open * 0.6 * scale), Math.Max(open, 1000) * 0.15 * scale,
                 role == ItemRole.Money ? money * 0.2 * Math.Pow(1.3, j - 1) : 0, 0,
                 role == ItemRole.People ? 2 + j / 3 : 0);
         }

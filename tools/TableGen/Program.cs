@@ -4,8 +4,8 @@ namespace Marvek.Tools.TableGen;
 
 /// <summary>
 /// Writes assets/config/localdata.json from the game's economy and content description.
-/// "--check" compares the generated text with the committed file and exits with 1 on a difference;
-/// "--report" prints the first-hour figures of the economy simulation.
+/// "--check" compares the generated text with the committed file and the design page's pacing figures with
+/// the last economy run, and exits with 1 on a difference; "--report" copies that run into the page.
 /// </summary>
 public static class Program
 {
@@ -19,13 +19,19 @@ public static class Program
         }
         var path = Path.Combine(root, "assets", "config", "localdata.json");
         var text = JsonOut.Write(Content.Build().All());
+        var config = Path.GetDirectoryName(path)!;
         if (args.Contains("--report"))
         {
-            Console.Write(Simulation.Report());
+            var copied = Page.Report(config, out var message);
+            (copied ? Console.Out : Console.Error).WriteLine(message);
+            if (!copied)
+            {
+                return 1;
+            }
         }
         if (args.Contains("--check"))
         {
-            return Check(path, text);
+            return Check(path, text) | CheckPage(config, text);
         }
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text, new UTF8Encoding(false));
@@ -42,6 +48,17 @@ public static class Program
         }
         Console.Error.WriteLine($"{path} differs from the generator's output; run: dotnet run --project tools/TableGen");
         return 1;
+    }
+
+    private static int CheckPage(string config, string text)
+    {
+        if (Page.Problem(config, text) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        Console.WriteLine($"{Path.Combine(config, Page.PageFile)} shows the economy run of the current tables");
+        return 0;
     }
 
     private static string? FindRoot(string start)

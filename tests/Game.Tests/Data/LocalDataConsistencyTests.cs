@@ -224,6 +224,61 @@ public sealed class LocalDataConsistencyTests
     }
 
     [Fact]
+    public void Every_item_names_one_model_per_level()
+    {
+        foreach (var item in Rows("UpgradeItem"))
+        {
+            var models = item.Text("fieldPrefab").Split('|');
+            Check(models.Length == item.Int("levelcap") && models.All(m => m.Length > 0), item, "fieldPrefab",
+                $"{models.Length} model names for {item.Int("levelcap")} levels");
+        }
+    }
+
+    private static int LevelValue(List<Row> levels, int lvId, int lv) =>
+        levels.Where(l => l.Int("lvId") == lvId).Where(l => Covers([l], lvId, lv)).Select(l => l.Ints("typeValyue1")[0]).FirstOrDefault();
+
+    [Fact]
+    public void Every_item_level_raises_the_gold_the_students_or_the_speed()
+    {
+        var levels = Rows("ArchitectureLevel");
+        foreach (var item in Rows("UpgradeItem"))
+        {
+            for (var lv = 2; lv <= item.Int("levelcap"); lv++)
+            {
+                int Delta(string column) => LevelValue(levels, item.Int(column), lv) - LevelValue(levels, item.Int(column), lv - 1);
+                var faster = Delta("efficiencyLvId") <= -1000;
+                Check(Delta("moneyLvId") > 0 || Delta("customerLvId") > 0 || faster, item, "levelcap", $"level {lv} buys nothing");
+            }
+        }
+    }
+
+    // A single-kind row is read by its first value; a row of several kinds reads the second where the first names the ground.
+    private static int IncomeBonus(Row step, int groundId)
+    {
+        var kinds = step.Ints("type");
+        var firsts = step.Ints("typeValyue1");
+        var seconds = step.Ints("typeValyue2");
+        var at = Array.IndexOf(kinds, 4);
+        return at < 0 ? 0 : kinds.Length > 1 && firsts[at] == groundId ? seconds[at] : firsts[at];
+    }
+
+    [Fact]
+    public void Every_ground_income_level_raises_the_income_bonus()
+    {
+        var levels = Rows("ArchitectureLevel");
+        foreach (var b in Rows("Architecture").Where(b => b.Int("moneyLvId") > 0 && b.Int("Id") != 16))
+        {
+            var table = levels.Where(l => l.Int("lvId") == b.Int("moneyLvId")).ToList();
+            int Bonus(int lv) => IncomeBonus(table.First(l => Covers([l], l.Int("lvId"), lv)), b.Int("Id"));
+            var max = b.Ints("maxValue")[0];
+            for (var lv = 2; lv <= max; lv++)
+            {
+                Check(Bonus(lv) > Bonus(lv - 1), b, "moneyLvId", $"level {lv} adds nothing to the {Bonus(lv - 1)} % of level {lv - 1}");
+            }
+        }
+    }
+
+    [Fact]
     public void Coaches_cover_their_levels_prices_and_sets()
     {
         var levels = Rows("ArchitectureLevel");

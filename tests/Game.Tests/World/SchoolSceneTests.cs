@@ -157,16 +157,18 @@ public sealed class SchoolSceneTests : IDisposable
 
         host.RunFor(0.2f);
 
-        // Only the first practice ground is open, with one field; the hall is no refill ground.
+        // Only the first practice ground is open, with the two fields the tutorial leaves; the hall is no refill ground.
         var refilled = Assert.Single(spawner.CurRolesFromPool);
         Assert.Equal(2, refilled.curMoveModel!.tarBuilding!.BuildingId);
         Assert.Equal(1, refilled.curMoveModel.filedIndex);
         Assert.Equal(1, spawner.World.roleInsideCount);
         host.RunFor(RoleController.RefillSpacingSeconds);
+        Assert.Equal(2, spawner.CurRolesFromPool[1].curMoveModel!.filedIndex);
+        host.RunFor(RoleController.RefillSpacingSeconds);
         Assert.Equal(RoleController.RefillGuideArrivals, spawner.CreateInSpecialPosNum);
 
-        Assert.True(host.RunUntil(() => spawner.CurRolesFromPool.Count == 2, 5f));
-        var arrival = spawner.CurRolesFromPool[1];
+        Assert.True(host.RunUntil(() => spawner.CurRolesFromPool.Count == 3, 5f));
+        var arrival = spawner.CurRolesFromPool[2];
         Assert.True(Vector3.Distance(arrival.transform.position, GameControl.instance.GuideRoleStarObj!.position) < 0.5f);
         Assert.Equal(RoleController.RefillGuideArrivals - 1, spawner.CreateInSpecialPosNum);
     }

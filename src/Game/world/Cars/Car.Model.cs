@@ -118,6 +118,9 @@ public sealed partial class Car
 
         relay.car = this;
         animator = bodyAnimator;
+        // A new model brings its own clips; the practice times are read from them.
+        clips.Clear();
+        clips.AddRange(animator.runtimeAnimatorController?.animationClips ?? []);
         animator.Play(CarClips.Reset, 0, 0f);
         return true;
     }

@@ -1,0 +1,77 @@
+using System.Globalization;
+using Engine;
+using Marvek.Bench.Economy;
+using Marvek.Model;
+using Marvek.Progression;
+
+namespace Marvek.Game.Tests.Economy;
+
+/// <summary>A new school as the tutorial leaves it, on the headless host, with and without the scripted player.</summary>
+public sealed class EconomyRunTests : IDisposable
+{
+    private readonly List<string> errors = new();
+
+    public EconomyRunTests() => Log.EchoLevel = null;
+
+    public void Dispose() => Log.MessageReceived -= OnLog;
+
+    // The boot replaces the model root of an earlier test, which logs; errors count from the school on.
+    private EconomyRun Start()
+    {
+        var run = EconomyRun.Start();
+        Log.MessageReceived += OnLog;
+        return run;
+    }
+
+    [Fact]
+    public void TheSchoolTheTutorialLeaves_PaysForEveryPractice_AtBothFieldsOfTheFirstGround()
+    {
+        using var run = Start();
+        var users = DataVO.instance!.userModelManager!;
+        Assert.NotNull(users.GetBuildingUpgradeItemMsg(TutorialSkip.FirstGroundSecondField));
+        Assert.Equal(2, DataVO.instance.buildingManager!.GetBuildingModelById(TutorialSkip.FirstGround)!.FiledLv);
+
+        run.Run(minutes: 2, shop: false);
+
+        Assert.True(run.Payouts.Count >= 10, $"only {run.Payouts.Count} practices in two minutes");
+        Assert.All(run.Payouts, gold => Assert.True(gold > 0, "a practice paid nothing"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void TheScriptedPlayer_BuysOnlyThroughTheModel_AndIsNeverRefused()
+    {
+        using var run = Start();
+        var users = DataVO.instance!.userModelManager!;
+        var startLevels = DataVO.instance.configDataManager!.buildUpgradeItems
+            .ToDictionary(i => i.upgradeID, i => users.GetBuildingUpgradeItemMsg(i.upgradeID)?.Lv ?? 0);
+
+        run.Run(minutes: 6);
+
+        var purchases = run.Player.Purchases;
+        Assert.Empty(run.Player.Refusals);
+        Assert.True(purchases.Count >= 10, $"only {purchases.Count} purchases in six minutes");
+        Assert.Contains(purchases, p => p.What.StartsWith(EconomyPlayer.OpenPrefix, StringComparison.Ordinal));
+
+        // Every gold piece is accounted for: the start, the practices' credits and the prices charged.
+        double gold = double.Parse(run.Host.Engine.Store.GetString(Config.CACHE_USER_COIN), CultureInfo.InvariantCulture);
+        Assert.Equal(run.StartGold + run.Credited - purchases.Sum(p => p.Price), gold, 6);
+
+        // Every item bought or levelled stands in the stored record at the level the purchases give it.
+        var stored = users.GetListCacheUpgradeItemList(run.Host.Engine.Store.GetString(Config.CACHE_USER_BUILDING_UPGRADEITEM_MSG));
+        foreach (var bought in purchases.Where(p => p.Item != 0).GroupBy(p => p.Item))
+        {
+            Assert.Equal(startLevels[bought.Key] + bought.Count(), stored.Single(m => m.Id == bought.Key).Lv);
+        }
+
+        Assert.Empty(errors);
+    }
+
+    private void OnLog(string message, string stackTrace, LogKind kind)
+    {
+        if (kind is LogKind.Error or LogKind.Exception)
+        {
+            errors.Add(message);
+        }
+    }
+}
