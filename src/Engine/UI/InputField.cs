@@ -10,7 +10,7 @@ namespace Engine.UI;
 /// left, right, home and end. It shows its text through <see cref="textComponent"/>, the
 /// <see cref="placeholder"/> while it is empty, and a blinking caret.
 /// </summary>
-public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
+public class InputField : Selectable, ISelectHandler, IDeselectHandler
 {
     // The style allows nothing to blink faster than twice a second.
     private const float MaxBlinkRate = 2f;
@@ -112,7 +112,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         }
     }
 
-    public void OnSelect()
+    public virtual void OnSelect()
     {
         if (!IsInteractable())
         {
@@ -125,7 +125,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         Show();
     }
 
-    public void OnDeselect() => EndEdit();
+    public virtual void OnDeselect() => EndEdit();
 
     public override void OnEnable()
     {
