@@ -52,7 +52,13 @@ internal sealed class SchoolHourBenchmark : Benchmark
         booted.Engine.CollectsDrawing = false;
         GameScenes.Register(booted.Engine);
         booted.Engine.Scenes.LoadScene(GameScenes.Start);
-        booted.Step(2);
+        // The start screen and the loading screen take a few frames before the school wakes.
+        for (int i = 0; GameControl.instance is null && i < 120; i++)
+        {
+            booted.Step();
+        }
+
+        booted.Step();
         return booted;
     }
 

@@ -13,6 +13,7 @@ internal sealed record Options
           --screenshot FILE   with --frames and a window: save the last frame as a PNG
           --data-dir DIR      keep the save and other player files in DIR
           --skip-tutorial     mark the tutorial finished in the save, so the school opens and runs at once
+          --debug             show the testers' debug panel (log, diamond and coach grants)
           --help              show this text
         """;
 
@@ -30,6 +31,8 @@ internal sealed record Options
 
     public bool SkipTutorial { get; init; }
 
+    public bool Debug { get; init; }
+
     /// <summary>Parses the arguments; an error text names what was wrong.</summary>
     public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
@@ -42,6 +45,9 @@ internal sealed record Options
             {
                 case "--skip-tutorial":
                     o = o with { SkipTutorial = true };
+                    break;
+                case "--debug":
+                    o = o with { Debug = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

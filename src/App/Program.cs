@@ -41,8 +41,10 @@ using (saveLock)
     using var engine = new GameEngine(Product.EngineOptions(saveFolder));
     Log.Info($"The save is in {saveFolder}.");
     ModelBoot.SkipTutorial = options.SkipTutorial;
+    FirstCanvas.LevelAtBoot = options.Debug ? Library.DebugLevels.Dev : Library.DebugLevels.Auto;
     GameScenes.Register(engine);
-    engine.Scenes.LoadScene(GameScenes.Start);
+    BootTiming.Watch(engine);
+    engine.Scenes.LoadScene(SplashScene.Name);
     return options.Headless ? HeadlessRun.Run(engine, options) : WindowRun(engine, options);
 }
 

@@ -35,5 +35,7 @@ internal static class Pictures
         new("textures/ui/common/glyph_gift", 64, Glyphs.Gift),
         new("textures/ui/common/slice_round_rect", 64, Slices.RoundRect, SliceBorder: 16),
         new("textures/ui/common/slice_circle", 64, Slices.Circle, SliceBorder: 32),
+        new("textures/ui/start/logo", 256, Boot.Emblem),
+        new("textures/ui/start/loading_spinner", 128, Boot.Spinner),
     ];
 }

@@ -13,7 +13,7 @@ internal sealed class BootedApp : IDisposable
         Log.EchoLevel = null;
         DataFolder = Directory.CreateTempSubdirectory("marvek-tests-").FullName;
         Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, PersistentDataPath = DataFolder });
-        Host.Engine.Scenes.Register("Boot", 0, _ => new SceneObject("Boot").AddComponent<FrameworkBoot>());
+        Host.Engine.Scenes.Register("Boot", 0, _ => new SceneObject("Boot").AddComponent<FirstCanvas>());
         Host.Engine.Scenes.LoadScene("Boot");
         Application = App.Instance ?? throw new InvalidOperationException("The boot object did not publish the application.");
     }

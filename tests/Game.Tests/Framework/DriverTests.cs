@@ -193,7 +193,7 @@ public sealed class DriverTests : IDisposable
     [Fact]
     public void ASecondBootObject_IsDestroyed_AndKeepsTheFirstApplication()
     {
-        new SceneObject("Second Boot").AddComponent<Marvek.UI.FrameworkBoot>();
+        new SceneObject("Second Boot").AddComponent<Marvek.UI.FirstCanvas>();
         app.Host.Step();
 
         Assert.Same(Driver, App.Instance);

@@ -111,18 +111,19 @@ public sealed class FirstStartTests : IDisposable
 
         Assert.Equal(1, fired);
         Assert.Equal(1, Occurrences(DebugController.debugText, "logged in the school"));
-        var canvas = booted.Engine.Scenes.PersistentScene.GetRootObjects().Single(o => o.name == FrameworkBoot.ObjectName);
+        var canvas = booted.Engine.Scenes.PersistentScene.GetRootObjects().Single(o => o.name == FirstCanvas.ObjectName);
         Assert.Same(canvas.GetComponent<TweenController>(), TweenController.instance);
 
         booted.Engine.Scenes.LoadScene(GameScenes.Start);
-        booted.Step(2);
+        booted.ToSchool();
         Log.Error("logged after a second start");
 
         Assert.Equal(1, Occurrences(DebugController.debugText, "logged after a second start"));
         var persistent = booted.Engine.Scenes.PersistentScene.GetRootObjects();
-        Assert.Equal([1, 1, 1, 1, 1], new[]
+        Assert.Equal([1, 1, 1, 1, 1, 1], new[]
         {
-            persistent.Sum(o => o.GetComponents<FrameworkBoot>().Length),
+            persistent.Sum(o => o.GetComponents<FirstCanvas>().Length),
+            persistent.Sum(o => o.GetComponents<UICanvas>().Length),
             persistent.Sum(o => o.GetComponents<ScheduleHelper>().Length),
             persistent.Sum(o => o.GetComponents<DebugController>().Length),
             persistent.Sum(o => o.GetComponents<TweenController>().Length),
@@ -172,7 +173,7 @@ public sealed class FirstStartTests : IDisposable
         ModelBoot.SkipTutorial = skipTutorial;
         GameScenes.Register(host.Engine);
         host.Engine.Scenes.LoadScene(GameScenes.Start);
-        host.Step(2);
+        host.ToSchool();
         return host;
     }
 

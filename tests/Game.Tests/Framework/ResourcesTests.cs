@@ -22,7 +22,7 @@ public sealed class ResourcesTests : IDisposable
         WriteAsset("textures/ui/icon.png");
         WriteAsset("config/setting.json", "{}");
         host = new HeadlessHost(new EngineOptions { RandomSeed = 1, AssetsRoot = assets, PersistentDataPath = Path.Combine(assets, "data") }, frameSeconds: 0.1f);
-        host.Engine.Scenes.Register("Boot", 0, _ => new SceneObject("Boot").AddComponent<FrameworkBoot>());
+        host.Engine.Scenes.Register("Boot", 0, _ => new SceneObject("Boot").AddComponent<FirstCanvas>());
         host.Engine.Scenes.LoadScene("Boot");
         app = App.Instance!;
         host.Engine.Templates.Register("prefabs/ui/main/MainView", root => new SceneObject("Title").transform.SetParent(root.transform, false));

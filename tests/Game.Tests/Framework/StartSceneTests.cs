@@ -23,7 +23,7 @@ public sealed class StartSceneTests
             host.RunFor(1f);
 
             Assert.NotNull(App.Instance);
-            Assert.NotNull(host.Engine.Scenes.PersistentScene.GetRootObjects().SingleOrDefault(o => o.name == FrameworkBoot.ObjectName));
+            Assert.NotNull(host.Engine.Scenes.PersistentScene.GetRootObjects().SingleOrDefault(o => o.name == FirstCanvas.ObjectName));
             Assert.NotNull(Marvek.Model.DataVO.instance?.configDataManager);
             Assert.Equal(Marvek.World.Scene.SchoolScene.Name, host.Engine.Scenes.activeScene.name);
             var drawing = host.Engine.DrawList;
@@ -50,11 +50,11 @@ public sealed class StartSceneTests
             GameScenes.Register(host.Engine);
             host.Engine.Scenes.LoadScene(GameScenes.Start);
 
-            host.Step(2);
+            host.RunFor(0.5f);
 
-            var title = host.Engine.DrawList.Ui.Single(d => d.Kind == UiDrawKind.Text);
-            Assert.StartsWith("The game cannot start: ", title.Text);
-            Assert.Contains("config/localdata", title.Text);
+            var reason = host.Engine.DrawList.Ui.Single(d => d.Kind == UiDrawKind.Text && d.Text?.StartsWith("The game cannot start: ", StringComparison.Ordinal) == true);
+            Assert.Contains("config/localdata", reason.Text);
+            Assert.Equal(GameScenes.Start, host.Engine.Scenes.activeScene.name);
         }
         finally
         {

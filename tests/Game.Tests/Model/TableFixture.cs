@@ -32,7 +32,7 @@ internal sealed class TableFixture : IDisposable
         Host.Engine.Scenes.Register("Boot", 0, _ =>
         {
             var boot = new SceneObject("Boot");
-            boot.AddComponent<FrameworkBoot>();
+            boot.AddComponent<FirstCanvas>();
             Loader = boot.AddComponent<DataManager>();
         });
         Host.Engine.Scenes.LoadScene("Boot");

@@ -41,7 +41,7 @@ internal sealed class UserFixture : IDisposable
         Host.Engine.Scenes.Register("Boot", 0, _ =>
         {
             var boot = new SceneObject("Boot");
-            boot.AddComponent<FrameworkBoot>();
+            boot.AddComponent<FirstCanvas>();
             boot.AddComponent<DataManager>();
         });
         Host.Engine.Scenes.LoadScene("Boot");

@@ -3,6 +3,7 @@ using Engine.Hosting;
 using Engine.Mvc;
 using Engine.UI;
 using Library;
+using Marvek.Game.Tests.Framework;
 using Marvek.Model;
 using Marvek.UI;
 
@@ -27,7 +28,7 @@ public sealed class BootedShell : IDisposable
         ModelBoot.SkipTutorial = true;
         GameScenes.Register(Host.Engine);
         Host.Engine.Scenes.LoadScene(GameScenes.Start);
-        Host.Step(2);
+        Host.ToSchool();
     }
 
     public HeadlessHost Host { get; }

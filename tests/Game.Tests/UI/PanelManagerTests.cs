@@ -20,6 +20,9 @@ public sealed class PanelManagerTests : IDisposable
         {
             shell.Probe<ProbeView>(name);
         }
+
+        // The boot leaves the main screen open; these cases start from an empty open list.
+        shell.Panels.CloseUI(UIManager.MainPanel, false);
     }
 
     public void Dispose() => shell.Dispose();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Hosting;
+using Marvek.Game.Tests.Framework;
 using Marvek.Model;
 using Marvek.Progression;
 using Marvek.UI;
@@ -37,7 +38,7 @@ public sealed class SchoolSceneTests : IDisposable
         GameScenes.Register(started.Engine);
         started.Engine.Scenes.LoadScene(GameScenes.Start);
         beforeFirstFrame?.Invoke();
-        started.Step(2);
+        started.ToSchool();
         return started;
     }
 

@@ -1,3 +1,4 @@
+using Engine;
 using Marvek.Model;
 using Marvek.World;
 using Marvek.World.Scene;
@@ -29,6 +30,43 @@ public static class ModelLinks
         AdConfigHelper.ReadAdConfigValue = static row => DataVO.instance?.configDataManager?.GetAdConigById(row)?.value;
         SpineBindEra.CurrentLanguage = static () => DataVO.LanguageType;
         ReportSnapshot.Source = ReadReportSnapshot;
+        AdConfigHelper.OpenPanel = OpenPanel;
+        LinkPanels();
+    }
+
+    // Rewards the model grants fly to the currency bar, which credits them; its notices open by name.
+    private static void LinkPanels()
+    {
+        if (DataVO.instance is not { } root)
+        {
+            return;
+        }
+
+        root.HttpPanels = new HttpPanelDispatcher();
+        if (root.userModelManager is { } user)
+        {
+            user.CreateFlight = CreateFlight;
+            user.OpenPanel = OpenPanel;
+        }
+
+        if (root.achievementModelManager is { } achievements)
+        {
+            achievements.CreateFlight = CreateFlight;
+            achievements.OpenPanel = name => OpenPanel(name, false);
+        }
+    }
+
+    private static object CreateFlight(double reward) => new FlyGoldModel { reward = reward };
+
+    private static void OpenPanel(string name, bool hideAllBefore)
+    {
+        if (UIManager.Instance is not { } panels)
+        {
+            Log.Error($"There is no panel manager; the panel \"{name}\" is not opened.");
+            return;
+        }
+
+        panels.OpenUI(new UIConfig { name = name, hideAllBefore = hideAllBefore });
     }
 
     private static void CountShownVideo()

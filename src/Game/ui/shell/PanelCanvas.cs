@@ -26,8 +26,13 @@ public static class PanelCanvas
         PanelBuilder.Stretch(container);
         obj.AddComponent<UIManager>().uiContainer = container.transform;
 
-        PoolRegistry.For(obj.Engine).Create(UIPoolManager.PoolName, obj.transform);
+        var pool = PoolRegistry.For(obj.Engine).Create(UIPoolManager.PoolName, obj.transform);
+        CreditTemplates.FillPool(pool, obj.Engine.Templates);
         obj.AddComponent<UIPoolManager>();
+
+        // Above the panels: rewards fly into the bar whatever is open.
+        UserInfoPanel.Build(obj.transform);
+        TipsBox.Build(obj.transform);
         EngineObject.DontDestroyOnLoad(obj);
         return obj;
     }

@@ -20,7 +20,7 @@ public static class PanelTemplates
         new("CurveExam", null, OpenAnimation: true),
         new("DailyTask", null, OpenAnimation: true),
         new("Detail", null, OpenAnimation: true),
-        new("DeviceID", null, OpenAnimation: true),
+        new("DeviceID", DebugPanels.BuildDeviceId, OpenAnimation: true),
         new("Diamond", null, OpenAnimation: true),
         new("Door", null, OpenAnimation: true),
         new("DrivePower", null, OpenAnimation: true),
@@ -43,7 +43,7 @@ public static class PanelTemplates
         new("Guide", null, OpenAnimation: false),
         new("Invest", null, OpenAnimation: true),
         new("LegacyReward", null, OpenAnimation: true),
-        new("Main", null, OpenAnimation: false),
+        new("Main", root => PlaceholderPanel.BuildScreen(root, "Main"), OpenAnimation: false),
         new("Motivation", null, OpenAnimation: true),
         new("Option", null, OpenAnimation: true),
         new("Publicity", null, OpenAnimation: true),
@@ -62,6 +62,8 @@ public static class PanelTemplates
             var build = panel.Build ?? (root => PlaceholderPanel.Build(root, panel.Name, panel.OpenAnimation));
             templates.Register(UIManager.PanelPath(panel.Name), build);
         }
+
+        CreditTemplates.Register(templates);
     }
 }
 

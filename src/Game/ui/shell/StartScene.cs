@@ -1,59 +1,65 @@
-using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Marvek.Model;
+using Engine.UI;
 using Marvek.World.Scene;
 
 namespace Marvek.UI;
 
 /// <summary>
-/// The scenes the program boots into: "Start" holds the boot canvas, the sound service and a title while
-/// the model root loads; once it has loaded, the school scene "game" follows.
+/// The scenes the program boots through: the splash, then "Start" with the start screen while the model
+/// loads, then the school scene "game" behind the loading screen.
 /// </summary>
 public static class GameScenes
 {
     public const string Start = "Start";
     public const string Title = "Marvek Driving Academy";
-    public const string TitleObject = "Title";
 
     public static void Register(GameEngine engine)
     {
+        SplashScene.Register(engine);
         engine.Scenes.Register(Start, 0, BuildStart);
         SchoolScene.Register(engine);
         PanelTemplates.Register(engine.Templates);
     }
 
-    private static void BuildStart(Scene scene)
+    /// <summary>
+    /// The boot canvas with the services that serve every scene of the run: the application comes first, so
+    /// everything after it may reach it through App.Instance.
+    /// </summary>
+    public static void BuildBootCanvas()
     {
-        // The boot canvas and the sound service serve every scene of the run: a later start scene keeps the
-        // ones it finds, so no timer runs twice a frame and no log line is collected twice.
-        if (FrameworkBoot.Instance is null)
-        {
-            BuildBootCanvas();
-            BuildSound();
-        }
-
-        // After the boot canvas: the UI pool's manager listens on the application's bus from its first frame.
-        if (UIManager.Instance is null)
-        {
-            PanelCanvas.Build();
-        }
-
-        BuildCamera();
-        BuildTitle();
-    }
-
-    // The application comes first: everything after it may reach it through App.Instance.
-    private static void BuildBootCanvas()
-    {
-        var canvas = new SceneObject(FrameworkBoot.ObjectName);
-        canvas.AddComponent<FrameworkBoot>();
+        var canvas = new SceneObject(FirstCanvas.ObjectName);
+        var boot = canvas.AddComponent<FirstCanvas>();
+        BuildTips(canvas, boot);
         canvas.AddComponent<ScheduleHelper>();
         canvas.AddComponent<DebugController>();
         canvas.AddComponent<TweenController>();
         canvas.AddComponent<DataManager>();
-        canvas.AddComponent<ModelBoot>();
         EngineObject.DontDestroyOnLoad(canvas);
+        BuildSound();
+    }
+
+    // Above every other canvas: the tips show over the panels and the loading screen alike.
+    private static void BuildTips(SceneObject canvas, FirstCanvas boot)
+    {
+        var root = BootScreen.Canvas(canvas, sortingOrder: 100);
+        boot.taskFinishTips = Tip(root, "TaskFinishTips", "A task is complete!");
+        boot.taskRelativeTips = Tip(root, "TaskRelativeTips", "See your tasks");
+        boot.dringSimulationTips = Tip(root, "DrivingSimulationTips", "Driving practice is open");
+    }
+
+    private static Transform Tip(RectTransform parent, string name, string text)
+    {
+        var rect = PanelBuilder.Place(PanelBuilder.Node(parent.transform, name), new System.Numerics.Vector2(0.5f, 0.78f), new System.Numerics.Vector2(440f, Theme.ChipHeight + Theme.SpaceM));
+        PanelBuilder.Fill(rect, Theme.Ink, (Theme.ChipHeight + Theme.SpaceM) / 2f).raycastTarget = false;
+        PanelBuilder.Label(PanelBuilder.Stretch(PanelBuilder.Node(rect.transform, "Text"), Theme.SpaceS), Theme.BodySize, Color.white).text = text;
+        return rect.transform;
+    }
+
+    private static void BuildStart(Scene scene)
+    {
+        BuildCamera();
+        StartPanel.Build();
     }
 
     private static void BuildSound()
@@ -68,17 +74,5 @@ public static class GameScenes
         var obj = new SceneObject("Main Camera") { tag = "MainCamera" };
         var camera = obj.AddComponent<Camera>();
         camera.backgroundColor = new Color(0.55f, 0.75f, 0.95f);
-    }
-
-    private static void BuildTitle()
-    {
-        var obj = new SceneObject(TitleObject);
-        var label = obj.AddComponent<ScreenLabel>();
-        label.text = Title;
-        label.rect = new ScreenRect(0, 40, 540, 60);
-        label.fontSize = 34;
-        label.align = TextAlign.Center;
-        label.color = Color.white;
-        label.background = new Color(0.1f, 0.2f, 0.35f, 0.75f);
     }
 }
