@@ -11,6 +11,9 @@ public static class PublisherStatus
 {
     public const int InitSuccess = 0;
     public const int InitFailed = -1;
+
+    /// <summary>No application id or key is set: the SDK is switched off, which is a setting, not a fault.</summary>
+    public const int InitDisabled = -2;
     public const int LoginSuccess = 10004;
     public const int LoginCancelled = -20;
     public const int LoginFailed = -1;
@@ -19,8 +22,9 @@ public static class PublisherStatus
 /// <summary>
 /// A local stand-in for the publisher's game SDK: initialisation with the application id and key, login
 /// and guest login answering with a user id kept in the data folder, player-data reports and the
-/// advertising id. Every answer arrives on the main thread in a later frame. Without an id and key
-/// initialisation fails (logged once), and logins before a successful initialisation fail too.
+/// advertising id. Every answer arrives on the main thread in a later frame. Without an id and key the SDK
+/// is switched off (one warning, initialisation answers "disabled"), and logins before a successful
+/// initialisation fail.
 /// </summary>
 public sealed class PublisherSdkSimulator
 {
@@ -67,7 +71,9 @@ public sealed class PublisherSdkSimulator
 
     public void Init(string? appId, string? appKey, string orientation, string networkMode, string buildMode, Action<int>? callback)
     {
-        int status = Validate(appId, appKey, orientation, networkMode, buildMode) ? PublisherStatus.InitSuccess : PublisherStatus.InitFailed;
+        bool valid = Validate(appId, appKey, orientation, networkMode, buildMode);
+        bool switchedOff = string.IsNullOrWhiteSpace(appId) || string.IsNullOrWhiteSpace(appKey);
+        int status = valid ? PublisherStatus.InitSuccess : switchedOff ? PublisherStatus.InitDisabled : PublisherStatus.InitFailed;
         IsInitialised = status == PublisherStatus.InitSuccess;
         if (IsInitialised)
         {
@@ -133,7 +139,7 @@ public sealed class PublisherSdkSimulator
             if (!missingSecretReported)
             {
                 missingSecretReported = true;
-                Log.Error($"Publisher SDK disabled: no application id or key. Set {secretVariables}, or put them in assets/config/{PlatformSettings.LocalSecretsFile}.");
+                Log.Warning($"Publisher SDK disabled: no application id or key. Set {secretVariables}, or put them in assets/config/{PlatformSettings.LocalSecretsFile}.");
             }
 
             return false;

@@ -197,6 +197,12 @@ public sealed class SDKManager
 
     private void OnInitAnswer(int status)
     {
+        if (status == PublisherStatus.InitDisabled)
+        {
+            Log.Info("----InitGame skipped: the publisher SDK is switched off; playing without a login.");
+            return;
+        }
+
         if (status != PublisherStatus.InitSuccess)
         {
             Log.Error("----InitGame failed");

@@ -25,9 +25,10 @@ public sealed class PublisherSdkTests : IDisposable
         Assert.Empty(answers);
         bed.Host.Step();
 
-        Assert.Equal(["init -1", "init -1"], answers);
+        Assert.Equal(["init -2", "init -2"], answers);
         Assert.False(sdk.IsInitialised);
-        var disabled = Assert.Single(bed.Errors);
+        Assert.Empty(bed.Errors);
+        var disabled = Assert.Single(bed.Warnings);
         Assert.Contains(PlatformSettings.AppIdVariable, disabled, StringComparison.Ordinal);
         Assert.Contains(PlatformSettings.AppKeyVariable, disabled, StringComparison.Ordinal);
     }

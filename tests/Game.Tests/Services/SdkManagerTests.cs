@@ -196,14 +196,15 @@ public sealed class SdkManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_the_publisher_secret_the_start_up_fails_clearly_and_videos_still_pay()
+    public void Without_the_publisher_secret_the_sdk_is_off_with_one_clear_line_and_videos_still_pay()
     {
         UsePublisher(null, null);
         UseVideos(RewardedVideoMode.Available);
         Sdk.InitSdk();
         app.Host.Step(3);
 
-        Assert.True(Logged("----InitGame failed"));
+        Assert.True(Logged("----InitGame skipped"));
+        Assert.False(Logged("----InitGame failed"));
         Assert.True(Logged(PlatformSettings.AppIdVariable));
         Assert.False(Logged("----Login"));
 

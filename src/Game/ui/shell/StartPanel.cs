@@ -74,6 +74,7 @@ public sealed class StartView : PanelView
     {
         ReadSettings();
         BootScreen.ShowLogo(BootScreen.LogoLanguage(Engine), _imgLogo, LogoSprites);
+        SDKManager.Instance.InitSdk();
     }
 
     // The bus drops the handler when the object is deactivated; no window-open animation plays here.
