@@ -67,7 +67,7 @@ public static class Buildings
             var previous = i == 0 ? 3 : Economy.UnlockOrder[i - 1];
             limitIds[Economy.UnlockOrder[i]] = i + 1;
             t.Limit.Add(i + 1, "1", Num.Text(previous), "1", 0);
-            t.Cost(1000 + Economy.UnlockOrder[i], 1, 1, Economy.OpenPrice(i));
+            t.Cost(1000 + Economy.UnlockOrder[i], 1, 1, Economy.OpeningPrice(i));
         }
         foreach (var g in Economy.Buildings)
         {

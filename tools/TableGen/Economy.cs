@@ -77,13 +77,22 @@ public static class Economy
     public static GroundDef Building(int id) => Buildings.First(b => b.Id == id);
 
     /// <summary>
-    /// Price of opening the ground at the given place of the unlock order: up to the eighth 3.55x a ground, a
-    /// little faster than the field gold (2.7x), so the first hour brings one every few minutes; then 2.8x, as the
+    /// Base price of the ground at the given place of the unlock order, which its items and its opening are priced
+    /// from: up to the eighth 3.55x a ground, a little faster than the field gold (2.7x); then 2.8x, as the
     /// school's income grows more slowly once the hall's counters cap the students it serves.
     /// </summary>
     public static double OpenPrice(int chain) => chain == 0
         ? 200
         : Num.Round(OpenBase * Math.Pow(EarlyOpenGrowth, Math.Min(chain, LastEarlyGround) - 1) * Math.Pow(LateOpenGrowth, Math.Max(chain - LastEarlyGround, 0)));
+
+    /// <summary>The gold that opens the ground at the given place of the unlock order; items keep the base price.</summary>
+    public static double OpeningPrice(int place) => place == 0 ? OpenPrice(0) : Num.Round(OpenPrice(place) * OpeningPace[place]);
+
+    /// <summary>
+    /// The opening price over the base price, by place of the unlock order, set from the economy run so a ground
+    /// opens every five to ten minutes in the first hour and the last one late in the third.
+    /// </summary>
+    public static readonly double[] OpeningPace = [1, 1, 2.4, 1.0, 0.6, 0.45, 0.3, 0.3, 1.0, 1.0, 1.2, 1.6];
 
     public const double OpenBase = 300;
     public const double EarlyOpenGrowth = 3.55;

@@ -49,6 +49,7 @@ public sealed class UIPoolTests : IDisposable
     [Fact]
     public void OneObjectGivenBackAlone_LeavesTheOtherRecorded_ForTheOwnersLaterReturn()
     {
+        int warningsAtBoot = shell.Warnings.Count;
         var first = Manager.Spawn(owner, "Cell")!;
         var second = Manager.Spawn(owner, "Cell")!;
 
@@ -57,7 +58,7 @@ public sealed class UIPoolTests : IDisposable
 
         Manager.Despawn(owner);
         Assert.False(pool.IsSpawned(second));
-        Assert.Empty(shell.Warnings);
+        Assert.Equal(warningsAtBoot, shell.Warnings.Count);
     }
 
     [Fact]

@@ -39,8 +39,14 @@ public static class LineUp
     public static ILineStudent? WaitLineUpRoleDoBusinessBehaviour(MoveModel order)
     {
         var line = LineOf(order);
-        return line is null ? null : Waiting(line).FirstOrDefault();
+        return line is null ? null : FirstWaiting(line);
     }
+
+    /// <summary>
+    /// The earliest joined waiting student of the line. A hall student stays in its line while it practises, so
+    /// the line's first entry may already hold a field; sending that one in again would make it take a second.
+    /// </summary>
+    public static ILineStudent? FirstWaiting(QueueAttribute line) => Waiting(line).FirstOrDefault();
 
     /// <summary>
     /// The entering step for a line order: join the line (a hall student only when not yet in it; any other

@@ -71,12 +71,12 @@ public sealed partial class RoleController
         CreateGameStartRoles();
     }
 
-    /// <summary>The first student standing in the line (from 1) of the ground walks to a field.</summary>
+    /// <summary>The first student waiting in the line (from 1) of the ground walks to a field; one walking in checks on arrival.</summary>
     public void LetFirstWaitingRoleGoToFiled(int buildingId, int queueIndex)
     {
         var lines = (BuildingById(buildingId) as Building)?.Attribute?.QueueAttributeList;
         var line = lines?.Find(q => q.QueueIndex == queueIndex);
-        if (line is { CurLineupRoles.Count: > 0 } && line.CurLineupRoles[0] is Role first)
+        if (line is not null && LineUp.FirstWaiting(line) is Role first)
         {
             first.GoToFiledDoMission();
         }
