@@ -11,33 +11,15 @@ namespace Marvek.Game.Tests.UI;
 /// A grid on a screen canvas at scale 1: a view 400 wide and 350 high at the lower left corner, rows of
 /// 100 (a vertical grid shows three and a half of them) or columns of 100 in a horizontal one.
 /// </summary>
-public sealed class GridViewTests : IDisposable
+public sealed class GridViewTests : ListViewFixture
 {
     private const float ViewWidth = 400f;
     private const float ViewHeight = 350f;
     private const float CellSize = 100f;
 
-    private readonly HeadlessHost host;
-    private readonly Transform canvas;
     private readonly List<string> rows = new();
-    private readonly List<RectTransform> made = new();
     private readonly List<string> filled = new();
-    private readonly List<string> errors = new();
     private int perGroup = 1;
-
-    public GridViewTests()
-    {
-        Log.EchoLevel = null;
-        Log.MessageReceived += OnLog;
-        host = new HeadlessHost(new EngineOptions { RandomSeed = 1 });
-        canvas = new SceneObject("Canvas").AddComponent<Canvas>().transform;
-    }
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnLog;
-        host.Dispose();
-    }
 
     [Theory]
     [InlineData(true, 0, -100f, -50f)]
@@ -247,21 +229,6 @@ public sealed class GridViewTests : IDisposable
         // The scroll view takes its first look at the content in its first frame.
         host.Step();
         return grid;
-    }
-
-    private RectTransform NewCell()
-    {
-        var cell = RectTransform.Of(new SceneObject("Cell " + made.Count));
-        made.Add(cell);
-        return cell;
-    }
-
-    private void OnLog(string message, string stackTrace, LogKind kind)
-    {
-        if (kind is LogKind.Error or LogKind.Exception)
-        {
-            errors.Add(message);
-        }
     }
 }
 

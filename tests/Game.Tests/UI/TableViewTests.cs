@@ -12,33 +12,15 @@ namespace Marvek.Game.Tests.UI;
 /// its content hung from the view's top (or left, for a horizontal table). Rows are given by their sizes;
 /// a row's kind, when the test sets one, comes from <see cref="kinds"/>.
 /// </summary>
-public sealed class TableViewTests : IDisposable
+public sealed class TableViewTests : ListViewFixture
 {
     private const float ViewWidth = 400f;
     private const float ViewHeight = 300f;
 
-    private readonly HeadlessHost host;
-    private readonly Transform canvas;
     private readonly List<float> sizes = new();
-    private readonly List<RectTransform> made = new();
     private readonly List<string> filled = new();
     private readonly List<string> notices = new();
-    private readonly List<string> errors = new();
     private Func<int, string>? kinds;
-
-    public TableViewTests()
-    {
-        Log.EchoLevel = null;
-        Log.MessageReceived += OnLog;
-        host = new HeadlessHost(new EngineOptions { RandomSeed = 1 });
-        canvas = new SceneObject("Canvas").AddComponent<Canvas>().transform;
-    }
-
-    public void Dispose()
-    {
-        Log.MessageReceived -= OnLog;
-        host.Dispose();
-    }
 
     [Fact]
     public void RowsLieEndToEndDownTheContent_EachCellCentredInItsSlotAcrossTheWholeWidth()
@@ -328,21 +310,6 @@ public sealed class TableViewTests : IDisposable
         fieldRect.sceneObject.SetActive(true);
         host.Step();
         return field;
-    }
-
-    private RectTransform NewCell()
-    {
-        var cell = RectTransform.Of(new SceneObject("Cell " + made.Count));
-        made.Add(cell);
-        return cell;
-    }
-
-    private void OnLog(string message, string stackTrace, LogKind kind)
-    {
-        if (kind is LogKind.Error or LogKind.Exception)
-        {
-            errors.Add(message);
-        }
     }
 }
 
