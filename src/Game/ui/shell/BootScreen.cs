@@ -64,7 +64,7 @@ public static class BootScreen
     public static Image Logo(RectTransform parent)
     {
         var logo = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "Logo"), new Vector2(0.5f, 0.68f), LogoSize);
-        var name = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "Name"), new Vector2(0.5f, 0.54f), NameSize);
+        var name = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "Name"), new Vector2(0.5f, 0.5f), NameSize);
         PanelBuilder.Label(name, Theme.TitleSize, Theme.Ink).text = GameScenes.Title;
         var image = logo.sceneObject.AddComponent<Image>();
         image.preserveAspect = true;
