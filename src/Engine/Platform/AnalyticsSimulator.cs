@@ -263,4 +263,8 @@ internal sealed class AnalyticsLifecycle : Behaviour
     public override void OnApplicationPause(bool paused) => owner?.OnPause(paused);
 
     public override void OnApplicationQuit() => owner?.OnQuit();
+
+    // Quit callbacks that run after this one still track events; the tear-down that follows the quit path
+    // writes them too, so no line is left to a pool task when the process ends.
+    public override void OnDestroy() => owner?.Flush();
 }
