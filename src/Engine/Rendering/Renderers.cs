@@ -39,9 +39,43 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws, one bit per layer.</summary>
     public uint cullingMask { get; set; } = uint.MaxValue;
 
+    /// <summary>The main camera of the running engine (the first enabled one tagged "MainCamera"), or null.</summary>
+    public static Camera? main => GameEngine.Current?.Rendering.MainCamera;
+
     public override void OnEnable() => Engine.Rendering.Add(this);
 
     public override void OnDisable() => Engine.Rendering.Remove(this);
+
+    /// <summary>Viewport position (0..1 from the bottom left) and distance in front of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 position) => Projection().WorldToViewport(position);
+
+    /// <summary>Screen pixels from the top left (as the pointer reports them) and distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 position)
+    {
+        var projection = Projection();
+        return projection.ViewportToScreen(projection.WorldToViewport(position));
+    }
+
+    /// <summary>The ray from the near plane through a screen point (pixels from the top left).</summary>
+    public Ray ScreenPointToRay(Vector2 screenPosition)
+    {
+        var projection = Projection();
+        var viewport = projection.ScreenToViewport(new Vector3(screenPosition, 0f));
+        return projection.ViewportToRay(new Vector2(viewport.X, viewport.Y));
+    }
+
+    public Ray ViewportPointToRay(Vector2 viewportPosition) => Projection().ViewportToRay(viewportPosition);
+
+    /// <summary>The world point at a screen point whose z is the distance in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screenPosition)
+    {
+        var projection = Projection();
+        return projection.ViewportToWorld(projection.ScreenToViewport(screenPosition));
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewportPosition) => Projection().ViewportToWorld(viewportPosition);
+
+    private CameraProjection Projection() => new(this, Engine.Screen.width, Engine.Screen.height);
 
     internal CameraView ToView()
     {
