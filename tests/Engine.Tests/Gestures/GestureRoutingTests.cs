@@ -114,6 +114,21 @@ public sealed class GestureRoutingTests : GestureFixture
         Assert.Single(Warnings, w => w.Contains("OnPinchTypo"));
     }
 
+    [Fact]
+    public void AThrowingSubscriberIsLogged_AndTheOthersStillHearTheReport()
+    {
+        var handlers = Hub.AddComponent<Handlers>();
+        Tap.EventMessageName = "OnTap";
+        Tap.Recognized += _ => throw new InvalidOperationException("broken subscriber");
+        Tap.Recognized += Seen.Add;
+
+        Host.Click(World);
+
+        Assert.Equal(["tap"], handlers.Heard);
+        Assert.Equal(2, All<TapGesture>().Count); // the fixture's subscription comes before the broken one
+        Assert.Single(Errors, e => e.Contains("broken subscriber"));
+    }
+
     private void Perform(Kind kind, Vector2 at)
     {
         switch (kind)
