@@ -40,11 +40,21 @@ internal sealed class TriggerTracker
         stepBounds.Clear();
         foreach (var c in colliders)
         {
-            stepBounds.Add(c.bounds);
             if (c.isTrigger)
             {
                 stepTriggers.Add(c);
             }
+        }
+
+        // Most scenes have no trigger: then no bounds are worked out at all.
+        if (stepTriggers.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var c in colliders)
+        {
+            stepBounds.Add(c.bounds);
         }
 
         foreach (var trigger in stepTriggers)
