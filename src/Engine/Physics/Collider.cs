@@ -31,7 +31,7 @@ public abstract class Collider : Behaviour
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        if (!isActiveAndEnabled || !(maxDistance >= 0f) || !Cast(ray, out float distance, out var normal) || distance > maxDistance)
+        if (!isActiveAndEnabled || !Cast(ray, maxDistance, out float distance, out var normal))
         {
             return false;
         }
@@ -44,8 +44,16 @@ public abstract class Collider : Behaviour
 
     public override void OnDisable() => Engine.Physics.Remove(this);
 
-    internal bool Cast(Ray ray, out float distance, out Vector3 normal) =>
-        CastShape(ray, transform.localToWorldMatrix, out distance, out normal);
+    /// <summary>Where the ray first meets the shape within <paramref name="maxDistance"/>; the world bounds turn most rays away cheaply.</summary>
+    internal bool Cast(Ray ray, float maxDistance, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.Zero;
+        var world = transform.localToWorldMatrix;
+        return maxDistance >= 0f
+            && ComputeBounds(world).IntersectRay(ray, out float enter) && enter <= maxDistance
+            && CastShape(ray, world, out distance, out normal) && distance <= maxDistance;
+    }
 
     internal WorldShape Shape() => ToShape(transform.localToWorldMatrix);
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Physics;
 
 /// <summary>
@@ -26,19 +28,13 @@ public sealed class PhysicsWorld
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (!(maxDistance >= 0f))
-        {
-            return false;
-        }
-
         bool hitTriggers = HitsTriggers(queryTriggerInteraction);
         float nearest = maxDistance;
         Collider? found = null;
-        var foundNormal = default(System.Numerics.Vector3);
+        var foundNormal = Vector3.Zero;
         foreach (var c in colliders)
         {
-            if (Eligible(c, layerMask, hitTriggers) && c.bounds.IntersectRay(ray, out float enter) && enter <= nearest
-                && c.Cast(ray, out float distance, out var normal) && distance <= nearest)
+            if (Eligible(c, layerMask, hitTriggers) && c.Cast(ray, nearest, out float distance, out var normal))
             {
                 nearest = distance;
                 found = c;
@@ -62,17 +58,11 @@ public sealed class PhysicsWorld
         int layerMask = Physics.DefaultRaycastLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
-        if (!(maxDistance >= 0f))
-        {
-            return [];
-        }
-
         bool hitTriggers = HitsTriggers(queryTriggerInteraction);
         var hits = new List<RaycastHit>();
         foreach (var c in colliders)
         {
-            if (Eligible(c, layerMask, hitTriggers) && c.bounds.IntersectRay(ray, out float enter) && enter <= maxDistance
-                && c.Cast(ray, out float distance, out var normal) && distance <= maxDistance)
+            if (Eligible(c, layerMask, hitTriggers) && c.Cast(ray, maxDistance, out float distance, out var normal))
             {
                 hits.Add(new RaycastHit(c, ray.GetPoint(distance), normal, distance));
             }

@@ -111,11 +111,11 @@ internal static class ShapeMath
         {
             var box = a.IsBox ? a : b;
             var round = a.IsBox ? b : a;
-            return SegmentToBoxDistance(box, round.SegmentStart, round.SegmentEnd) <= round.Radius + Epsilon;
+            return SegmentToBoxDistance(box, round.Start, round.End) <= round.Radius + Epsilon;
         }
 
         float reach = a.Radius + b.Radius;
-        return SegmentSegmentDistanceSquared(a.SegmentStart, a.SegmentEnd, b.SegmentStart, b.SegmentEnd) <= reach * reach + Epsilon;
+        return SegmentSegmentDistanceSquared(a.Start, a.End, b.Start, b.End) <= reach * reach + Epsilon;
     }
 
     public static Vector3 ClosestOnSegment(Vector3 point, Vector3 start, Vector3 end)
@@ -184,8 +184,8 @@ internal static class ShapeMath
     // edge-by-edge crosses. A box's reach along an axis is the sum of its half-edges' reaches, which is exact.
     private static bool BoxesOverlap(in WorldShape a, in WorldShape b)
     {
-        Span<Vector3> edgesA = [a.AxisX, a.AxisY, a.AxisZ];
-        Span<Vector3> edgesB = [b.AxisX, b.AxisY, b.AxisZ];
+        Span<Vector3> edgesA = [a.HalfX, a.HalfY, a.HalfZ];
+        Span<Vector3> edgesB = [b.HalfX, b.HalfY, b.HalfZ];
         var offset = b.Center - a.Center;
         for (int i = 0; i < 3; i++)
         {
@@ -260,7 +260,7 @@ internal static class ShapeMath
     {
         var d = point - box.Center;
         var closest = box.Center;
-        closest += ClampAlong(d, box.AxisX) + ClampAlong(d, box.AxisY) + ClampAlong(d, box.AxisZ);
+        closest += ClampAlong(d, box.HalfX) + ClampAlong(d, box.HalfY) + ClampAlong(d, box.HalfZ);
         return Vector3.Distance(point, closest);
     }
 
