@@ -177,7 +177,7 @@ public sealed class GameEngine : IHostedEngine, IDisposable
         RunSystems(FramePhase.Layout, Time.deltaTime);
         if (CollectsDrawing)
         {
-            Rendering.Collect();
+            Rendering.Collect(Time.UnscaledTimeAsDouble);
         }
 
         Routines.RunEndOfFrame();
