@@ -142,7 +142,7 @@ public sealed class File : IFile
 
         byte[] buffer = disk.Encipher(data);
         var stream = new FileStream(FullName, FileMode.CreateNew, FileAccess.Write, FileShare.None, AsyncBufferSize, useAsync: true);
-        _ = WriteAndClose(stream, buffer, callback);
+        Completion(() => WriteAndClose(stream, buffer, callback));
     }
 
     public void AppendAsync(byte[] data, Action? callback)
@@ -167,7 +167,7 @@ public sealed class File : IFile
         }
 
         var stream = new FileStream(FullName, mode, FileAccess.Write, FileShare.None, AsyncBufferSize, useAsync: true);
-        _ = WriteAndClose(stream, buffer, callback);
+        Completion(() => WriteAndClose(stream, buffer, callback));
     }
 
     public byte[] Read()
@@ -204,8 +204,11 @@ public sealed class File : IFile
             throw;
         }
 
-        _ = ReadAndClose(stream, length, callback);
+        Completion(() => ReadAndClose(stream, length, callback));
     }
+
+    // A small file may finish at once; the completion still runs on a pool thread, never on the caller's.
+    private static void Completion(Func<Task> operation) => _ = Task.Run(operation);
 
     private static byte[] Concat(byte[] head, byte[] tail)
     {

@@ -37,8 +37,9 @@ public sealed class IOBlowFishCrypt : IIOCrypt
             throw new ArgumentException("the Blowfish key needs at least one byte (two hexadecimal digits)", nameof(key));
         }
 
-        blowFishEncrypt.Init(true, new KeyParameter(bytes));
-        blowFishDecrypt.Init(false, new KeyParameter(bytes));
+        var keyParameter = new KeyParameter(Cycled(bytes));
+        blowFishEncrypt.Init(true, keyParameter);
+        blowFishDecrypt.Init(false, keyParameter);
     }
 
     public byte[] Encrypted(byte[] data)
@@ -81,6 +82,19 @@ public sealed class IOBlowFishCrypt : IIOCrypt
         {
             engine.ProcessBlock(buffer, offset, buffer, offset);
         }
+    }
+
+    // The key schedule reads the key bytes cyclically, so a key repeated to 4 bytes or more keys the same cipher;
+    // the library refuses keys shorter than 4 bytes.
+    private static byte[] Cycled(byte[] key)
+    {
+        int length = key.Length;
+        while (length < 4)
+        {
+            length += key.Length;
+        }
+
+        return Enumerable.Range(0, length).Select(i => key[i % key.Length]).ToArray();
     }
 
     // Pairs of hexadecimal digits; a trailing odd digit is ignored.
