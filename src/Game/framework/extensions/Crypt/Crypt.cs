@@ -58,9 +58,7 @@ namespace Library.Crypt
     public sealed class Crypt : ICrypt
     {
         private ICryptAdapter? adapter;
-        private string? key;
         private byte[]? keyBytes;
-        private string? iv;
         private byte[]? ivBytes;
 
         public void SetAdapter(ICryptAdapter adapter) => this.adapter = adapter;
@@ -73,7 +71,6 @@ namespace Library.Crypt
                 throw new RuntimeException("crypt key length must be 32");
             }
 
-            this.key = key;
             keyBytes = Encoding.UTF8.GetBytes(key);
         }
 
@@ -82,7 +79,6 @@ namespace Library.Crypt
         public void SetIV(string iv)
         {
             ArgumentNullException.ThrowIfNull(iv);
-            this.iv = iv;
             ivBytes = Convert.FromBase64String(iv);
             if (ivBytes.Length != 16)
             {

@@ -16,9 +16,7 @@ public sealed class IOAESCrypt : IIOCrypt
 {
     private const int BlockBytes = 32;
 
-    private readonly string key;
     private readonly byte[] desrgbKey;
-    private readonly byte[] desrgbIv;
     private readonly PaddedBufferedBlockCipher aesEncrypt;
     private readonly PaddedBufferedBlockCipher aesDecrypt;
     private readonly Lock gate = new();
@@ -27,9 +25,8 @@ public sealed class IOAESCrypt : IIOCrypt
     /// <exception cref="CryptographicException">The key is not 16, 24 or 32 bytes, or the vector not 32.</exception>
     public IOAESCrypt(string key, string iv)
     {
-        this.key = key;
         desrgbKey = Convert.FromBase64String(key);
-        desrgbIv = Convert.FromBase64String(iv);
+        byte[] desrgbIv = Convert.FromBase64String(iv);
         if (desrgbKey.Length is not (16 or 24 or 32))
         {
             throw new CryptographicException($"the file cipher's key must be 16, 24 or 32 bytes, not {desrgbKey.Length}");

@@ -16,7 +16,6 @@ public sealed class IOBlowFishCrypt : IIOCrypt
     private const int BlockBytes = 8;
     private const int MaxKeyBytes = 56;
 
-    private readonly string key;
     private readonly BlowfishEngine blowFishEncrypt = new();
     private readonly BlowfishEngine blowFishDecrypt = new();
     private readonly Lock gate = new();
@@ -25,7 +24,6 @@ public sealed class IOBlowFishCrypt : IIOCrypt
     public IOBlowFishCrypt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        this.key = key;
         byte[] bytes = KeyBytes(key);
         if (bytes.Length > MaxKeyBytes)
         {

@@ -10,14 +10,12 @@ namespace Library.IO;
 /// </summary>
 public sealed class IODESCrypt : IIOCrypt
 {
-    private readonly string key;
     private readonly byte[] desrgbKey;
     private readonly byte[] desrgbIv;
 
     /// <exception cref="FormatException">A text is not Base64.</exception>
     public IODESCrypt(string key, string iv)
     {
-        this.key = key;
         desrgbKey = Convert.FromBase64String(key);
         desrgbIv = Convert.FromBase64String(iv);
     }

@@ -83,6 +83,12 @@ public sealed class ThreadRuner : IThread, IUpdate
 
     public void Update()
     {
+        // Read without the lock: a task added meanwhile waits for the next frame.
+        if (taskRunner.Count == 0)
+        {
+            return;
+        }
+
         var started = new List<ThreadTask>();
         float now = Now;
         taskRunnerLocker.EnterReadLock();
