@@ -189,6 +189,8 @@ public sealed class LocalDiskTests : IDisposable
         Assert.Equal("new", SysFile.ReadAllText(root + "/dst/a.txt"));
         Assert.Equal("b", SysFile.ReadAllText(root + "/dst/sub/b.txt"));
         Assert.Equal(root + "/dst", copy.Path);
+        Assert.Throws<ArgumentException>(() => Plain.Directory("src")!.CopyTo(root + "/src/sub/backup"));
+        Assert.False(Directory.Exists(root + "/src/sub/backup"));
 
         var file = Plain.File("src/a.txt")!;
         Assert.Throws<IOException>(() => file.CopyTo(copy));

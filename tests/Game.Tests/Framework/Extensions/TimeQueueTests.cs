@@ -41,6 +41,19 @@ public sealed class TimeQueueTests
         Assert.True(queue is TimeQueue { IsComplete: true });
     }
 
+    [Fact]
+    public void EqualDelays_FireInTheSameFrame_InTheOrderTheQueuesWereLastPlayed()
+    {
+        var first = runner.CreateQueue();
+        first.Task(Note("first")).Delay(0.5f).Play();
+        runner.CreateQueue().Task(Note("second")).Delay(0.5f).Task(Note("second again")).Delay(0.5f).Play();
+        Assert.True(first.Play());
+
+        Frames(10, 0.25f);
+
+        Assert.Equal(["second@2", "first@2", "second again@4"], events);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

@@ -81,6 +81,13 @@ public sealed class Directory : IDirectory
     public IDirectory CopyTo(string targetDirectory)
     {
         LocalDisk.GuardValidatePath(targetDirectory);
+        string source = System.IO.Path.GetFullPath(path) + "/";
+        if ((System.IO.Path.GetFullPath(targetDirectory) + "/").StartsWith(source, StringComparison.Ordinal))
+        {
+            // The copy would land in the tree it is reading and never end.
+            throw new ArgumentException("the folder \"" + path + "\" cannot be copied into itself (\"" + targetDirectory + "\")", nameof(targetDirectory));
+        }
+
         CopyTree(path, targetDirectory);
         return new Directory(disk, targetDirectory);
     }
