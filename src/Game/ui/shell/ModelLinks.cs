@@ -57,7 +57,8 @@ public static class ModelLinks
         }
     }
 
-    // The record keeps the music setting under the effects' key and the effects' under the music key.
+    // The record keeps the music setting under the effects' key and the effects' under the music key. It
+    // takes the stored value first, so the flip always turns over what the audio service read.
     private static void FlipSoundSetting(string key)
     {
         if (DataVO.instance?.userModelManager is not { } user)
@@ -66,12 +67,15 @@ public static class ModelLinks
             return;
         }
 
+        var record = user.GetUserModel();
         if (key == Config.CACHE_USER_MUSICEFFECT_STATE)
         {
+            record.musicEffectState = Library.Prefs.GetInt(key);
             user.ChangeMusicEffectState();
         }
         else
         {
+            record.musicState = Library.Prefs.GetInt(key);
             user.ChangeMusicState();
         }
     }
