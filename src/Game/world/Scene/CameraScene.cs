@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Gestures;
 using Engine.Rendering;
 using lo;
 
@@ -17,6 +18,9 @@ public static class CameraScene
     public const float MaxZoom = 26f;
     public const float ZoomSpeed = 8f;
 
+    // The pinch's gap change is taken off the zoom as it is, so a notch of the wheel is a small gap change.
+    public const float ZoomPerWheelNotch = 1.5f;
+
     // About one screen pixel per pixel dragged at the default zoom in the default window.
     public const float MoveSpeed = 1.5f;
 
@@ -30,6 +34,7 @@ public static class CameraScene
     public static readonly Vector2 StartView = new(-1f, 15f);
 
     public const string RigName = "CameraRig";
+    public const string HubName = "GestureManager";
     public const string CameraName = "Main Camera";
     public const string MarkersName = "LookAtPoints";
     public const string ItemMarkersName = "FieldPoints";
@@ -41,6 +46,16 @@ public static class CameraScene
         var grounds = buildingNode.GetComponentsInChildren<Building>().GroupBy(b => b.BuildingId).ToDictionary(g => g.Key, g => g.First());
         FieldEffects.Register(engine, id => grounds.TryGetValue(id, out var b) ? b.transform.position : null);
         BuildMarkers(grounds, rows, itemById);
+        SceneColliders.Add(buildingNode);
+        BuildGestureHub();
+    }
+
+    /// <summary>The gesture hub; one wheel notch changes the zoom by <see cref="ZoomPerWheelNotch"/>.</summary>
+    public static GestureManager BuildGestureHub()
+    {
+        var obj = new SceneObject(HubName);
+        obj.AddComponent<PinchRecognizer>().WheelToPixels = ZoomPerWheelNotch;
+        return obj.AddComponent<GestureManager>();
     }
 
     /// <summary>The rig's parent turned to the view and set back along it, the camera under it, the lens and the rig.</summary>
