@@ -264,6 +264,45 @@ public sealed class WorldTapTests : IDisposable
         Assert.Same(office.sceneObject, hit.hitObject);
     }
 
+    [Fact]
+    public void FollowingTheGuideStudentForTwelveSeconds_LooksAtItFortyNineTimes_ThenCallsTheEnd()
+    {
+        GameControl.instance!.RoleController!.CreateFirstGuideRole();
+        int looks = 0;
+        float? endedAt = null;
+        void Count(string message, string stack, LogKind kind) => looks += message == "LookAtGuideRole" ? 1 : 0;
+        Log.MessageReceived += Count;
+        float start = host.Engine.Time.time;
+
+        Rig.FollowGuideRole(12f, () => endedAt = host.Engine.Time.time - start);
+        host.RunFor(13f);
+        Log.MessageReceived -= Count;
+
+        Assert.Equal(49, looks);
+        Assert.InRange(endedAt ?? -1f, 12.2f, 12.35f);
+        var student = GameControl.instance.RoleController.GuideRole!.transform.position;
+        Assert.True(Vector3.Distance(MotionCamera.ViewPosition(student), Rig.transform.position) < 0.5f);
+    }
+
+    [Fact]
+    public void TheCarTowerBoost_ShowsTheFlashHalfASecondLater_AndItsStopHidesItAtOnce()
+    {
+        var flash = Rig.ShingEffect!;
+        App.Instance!.Trigger(GameEvent.EVENT_CAR_TOWER);
+        host.RunFor(0.4f);
+        Assert.False(flash.activeSelf);
+        host.RunFor(0.2f);
+        Assert.True(flash.activeSelf);
+
+        App.Instance.Trigger(GameEvent.EVENT_CAR_TOWER_STOP_EFFCT);
+        Assert.False(flash.activeSelf);
+
+        Rig.enabled = false;
+        App.Instance.Trigger(GameEvent.EVENT_CAR_TOWER);
+        host.RunFor(1f);
+        Assert.False(flash.activeSelf);
+    }
+
     private static string Describe(object? sender) => sender switch
     {
         SceneObject o => o.name,
