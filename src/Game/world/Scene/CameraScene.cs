@@ -13,13 +13,13 @@ namespace Marvek.World.Scene;
 /// </summary>
 public static class CameraScene
 {
-    public const float DefaultZoom = 17f;
+    public const float DefaultZoom = 19f;
     public const float MinZoom = 7f;
-    public const float MaxZoom = 26f;
+    public const float MaxZoom = 24f;
     public const float ZoomSpeed = 8f;
 
     // The pinch's gap change is taken off the zoom as it is, so a notch of the wheel is a small gap change.
-    public const float ZoomPerWheelNotch = 1.5f;
+    public const float ZoomPerWheelNotch = 2f;
 
     // About one screen pixel per pixel dragged at the default zoom in the default window.
     public const float MoveSpeed = 1.5f;
@@ -30,8 +30,11 @@ public static class CameraScene
     public const float ItemZoom = 11f;
     public const float FacilityZoom = 12f;
 
+    // How far inside the campus's edges the middle of the view stays.
+    public const float BorderInset = 6f;
+
     /// <summary>Where the first screen looks, in the campus frame: the gate, the hall and the first row of grounds.</summary>
-    public static readonly Vector2 StartView = new(-1f, 15f);
+    public static readonly Vector2 StartView = new(-2f, 19f);
 
     public const string RigName = "CameraRig";
     public const string HubName = "GestureManager";
@@ -97,8 +100,9 @@ public static class CameraScene
     // The campus rectangle seen from the view is a rectangle of the screen plane: the middle of the view stays in it.
     private static (Vector2 Min, Vector2 Max) CampusBorder(Transform rig, Transform campus)
     {
-        float w = SchoolScene.CampusHalfWidth;
-        var corners = new[] { (-w, -4f), (w, -4f), (-w, SchoolScene.CampusLength), (w, SchoolScene.CampusLength) }
+        float w = SchoolScene.CampusHalfWidth - BorderInset;
+        float near = BorderInset, far = SchoolScene.CampusLength - BorderInset;
+        var corners = new[] { (-w, near), (w, near), (-w, far), (w, far) }
             .Select(c => OnScreenPlane(rig, SchoolScene.CampusPoint(campus, c.Item1, c.Item2)))
             .Select(p => new Vector2(p.X, p.Y))
             .ToList();

@@ -156,7 +156,7 @@ public static class SchoolScene
     private static void BuildGrounds(Transform campus, NavWorld nav)
     {
         float length = CampusLength;
-        Props.Slab(campus, "Lawn", new Vector3(0, -0.05f, length / 2f - 4f), new Vector2(CampusHalfWidth * 2f + 20f, length + 30f), Props.Lawn, 0.04f);
+        Props.Slab(campus, "Lawn", new Vector3(0, -0.05f, length / 2f - 4f), new Vector2(CampusHalfWidth * 2f + 90f, length + 90f), Props.Lawn, 0.04f);
         Walkway(campus, nav, "Street", new Vector3(0, 0, -3f), new Vector2(CampusHalfWidth * 2f, 6f), Props.Asphalt);
         Walkway(campus, nav, "Plaza", new Vector3(0, 0, 4f), new Vector2(CampusHalfWidth * 2f - 4f, 8f), Props.Paving);
         Walkway(campus, nav, "Avenue", new Vector3(0, 0, length / 2f + 4f), new Vector2(AvenueHalfWidth * 2f, length - 8f), Props.Paving);
