@@ -88,7 +88,7 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
-    public void AnUntweenedBuildingLookAt_IsThereAtOnce_WithoutItsCallback_AndTheFirstPanOnlySwitchesTheLensBackOn()
+    public void AnUntweenedBuildingLookAt_IsThereAtOnce_WithoutItsCallback_AndTheFirstPanOnlySwitchesTheLensBackOn_AsDoesAPinch()
     {
         bool called = false;
         rig.LookAtBulidingPoint(target, isTween: false, () => called = true);
@@ -107,6 +107,12 @@ public sealed class CameraRigTests : IDisposable
         Assert.NotEqual(before.X, rig.transform.localPosition.X);
         Assert.Equal(0f, rig.transform.localPosition.Z);
         Assert.False(called);
+
+        rig.LookAtBulidingPoint(target, isTween: false, null);
+        rig.AdjustCameraZoom(-3f);
+        host.RunFor(2f);
+        Assert.True(rig.virtualCamera.enabled);
+        Assert.Equal(CameraScene.DefaultZoom + 3f, rig.mainCamera!.orthographicSize, 2);
     }
 
     [Fact]

@@ -181,8 +181,19 @@ public sealed partial class MotionCamera : Behaviour
     /// <summary>The drag ended: the pan coasts to a stop.</summary>
     public void StopDragCamera() => IsStopDrag = true;
 
-    /// <summary>One pinch step: spreading the fingers (a positive change of their gap) zooms in.</summary>
-    public void AdjustCameraZoom(float deltaValue) => CurZoom = Math.Clamp(LensSize - deltaValue, MinZoom, MaxZoom);
+    /// <summary>
+    /// One pinch step: spreading the fingers (a positive change of their gap) zooms in. Like a pan, it switches
+    /// a lens that a building look-at switched off back on, or the zoom would not show until the next pan.
+    /// </summary>
+    public void AdjustCameraZoom(float deltaValue)
+    {
+        CurZoom = Math.Clamp(LensSize - deltaValue, MinZoom, MaxZoom);
+        if (isMovingToTarget)
+        {
+            isMovingToTarget = false;
+            SetLens(true);
+        }
+    }
 
     public void ChangeToGuide()
     {
