@@ -111,6 +111,7 @@ public sealed partial class MotionCamera
         TweenManager.For(Engine).To(() => eased, v => eased = v, zoom, ZoomEaseSeconds).SetEase(Ease.OutSine).OnComplete(() => CurZoom = zoom);
         if (isClose && lastLookAtBuildingID > 0 && BuildingFieldMgr.instance is { } index && BuildingPoint(index, lastLookAtBuildingID) is { } point)
         {
+            Log.Info(nameof(SetCameraZoom));
             KillMoves();
             var p = ViewPosition(point.transform.position);
             LensOffForMove();
