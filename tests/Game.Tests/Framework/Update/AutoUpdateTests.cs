@@ -53,25 +53,35 @@ public sealed class AutoUpdateTests : IDisposable
     private string[] ServerPaths => server.Received.Select(r => r.Path).ToArray();
 
     [Fact]
-    public void AFirstRun_FetchesEveryListedFile_DeletesWhatTheListDoesNotName_AndASecondRunFetchesNothing()
+    public void AFirstRun_FetchesEveryListedFile_AndLeavesFilesItDidNotPutThere()
     {
         Serve(("a.txt", "alpha"), ("sub/b.txt", "beta"));
-        Local("stray.txt", "left over");
+        Local("save.db", "the player's save");
 
         RunUpdate();
 
-        Assert.Equal(["update.start", "disk.file.hash.start", "disk.file.hash.end", "disk.delete.old.file.start", "disk.delete.old.file.action", "disk.delete.file.end", "update.file.start", "update.file.action", "update.file.action", "update.file.end", "uupdate.complete"], events);
+        Assert.Equal(["update.start", "disk.file.hash.start", "disk.file.hash.end", "disk.delete.old.file.start", "disk.delete.file.end", "update.file.start", "update.file.action", "update.file.action", "update.file.end", "uupdate.complete"], events);
         Assert.Equal("alpha", Read("a.txt"));
         Assert.Equal("beta", Read("sub/b.txt"));
-        Assert.False(System.IO.File.Exists(assets + "/stray.txt"));
+        Assert.Equal("the player's save", Read("save.db"));
         Assert.Equal(ServedList(), ListedLocally());
+        Assert.Empty(log.Errors);
+    }
 
+    [Fact]
+    public void ALaterRun_DeletesWhatTheServerNoLongerLists_AndFetchesNothingUnchanged()
+    {
+        Serve(("a.txt", "alpha"), ("sub/b.txt", "beta"));
+        RunUpdate();
+        Serve(("a.txt", "alpha"));
         events.Clear();
+
         RunUpdate();
 
-        Assert.Equal(["update.start", "disk.file.hash.start", "disk.file.hash.end", "disk.delete.old.file.start", "disk.delete.file.end", "update.file.start", "update.file.end", "uupdate.complete"], events);
+        Assert.Equal(["update.start", "disk.file.hash.start", "disk.file.hash.end", "disk.delete.old.file.start", "disk.delete.old.file.action", "disk.delete.file.end", "update.file.start", "update.file.end", "uupdate.complete"], events);
+        Assert.False(System.IO.File.Exists(assets + "/sub/b.txt"));
+        Assert.Equal(ServedList(), ListedLocally());
         Assert.Equal([ListPath, "/upd/Android/a.txt", "/upd/Android/sub/b.txt", ListPath], ServerPaths);
-        Assert.Empty(log.Errors);
     }
 
     [Fact]

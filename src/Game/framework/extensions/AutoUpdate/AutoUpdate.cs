@@ -306,10 +306,10 @@ public sealed class AutoUpdate
 
         Raise(AutoUpdateEvents.ON_SCANNING_DISK_FILE_HASH_START);
         var newLst = store.LoadFromBytes(request.downloadHandler?.data ?? []);
-        var localLst = store.LoadFromPath(AssetPath) ?? CreateUpdateFile();
+        var localLst = LocalList(out bool ownsFiles);
         Raise(AutoUpdateEvents.ON_SCANNING_DISK_FILE_HASH_END);
         localLst.Comparison(newLst, out var needUpdate, out var needDelete);
-        yield return DeleteOldAsset(localLst, needDelete, needUpdate, notify: true);
+        yield return DeleteOldAsset(localLst, needDelete, needUpdate, ownsFiles, notify: true);
         yield return UpdateAssetFromUrl(localLst, needUpdate, downloadUrl);
         if (isUpdate)
         {
@@ -319,10 +319,23 @@ public sealed class AutoUpdate
     }
 
     /// <summary>
-    /// Unlists every entry to delete; deletes the files the newer list no longer names, and keeps a changed
-    /// file until its verified replacement is stored, so no failure can leave it missing.
+    /// The stored local list, or one built by hashing the folder. A built list names whatever lies in the
+    /// folder (with the default asset folder, the player's save among it), so its files are not the
+    /// update's to delete: <paramref name="ownsFiles"/> is false then.
     /// </summary>
-    private IEnumerator DeleteOldAsset(UpdateFile localLst, UpdateFile needDeleteLst, UpdateFile needUpdateLst, bool notify)
+    private UpdateFile LocalList(out bool ownsFiles)
+    {
+        var stored = store.LoadFromPath(AssetPath);
+        ownsFiles = stored is not null;
+        return stored ?? CreateUpdateFile();
+    }
+
+    /// <summary>
+    /// Unlists every entry to delete; deletes the files the newer list no longer names when an earlier
+    /// update put them there, and keeps a changed file until its verified replacement is stored, so no
+    /// failure can leave it missing.
+    /// </summary>
+    private IEnumerator DeleteOldAsset(UpdateFile localLst, UpdateFile needDeleteLst, UpdateFile needUpdateLst, bool ownsFiles, bool notify)
     {
         if (notify)
         {
@@ -336,7 +349,7 @@ public sealed class AutoUpdate
                 continue;
             }
 
-            if (needUpdateLst.Find(entry.Path) is null)
+            if (ownsFiles && needUpdateLst.Find(entry.Path) is null)
             {
                 DeleteLocal(entry, notify);
             }
@@ -464,10 +477,10 @@ public sealed class AutoUpdate
 
         prog(0.01f);
         var newLst = store.LoadFromBytes(listBytes);
-        var localLst = store.LoadFromPath(AssetPath) ?? CreateUpdateFile();
+        var localLst = LocalList(out bool ownsFiles);
         var listFile = store.GetFile(AssetPath);
         localLst.Comparison(newLst, out var needUpdate, out var needDelete);
-        yield return DeleteOldAsset(localLst, needDelete, needUpdate, notify: false);
+        yield return DeleteOldAsset(localLst, needDelete, needUpdate, ownsFiles, notify: false);
         var entries = needUpdate.Fields;
         for (int i = 0; i < entries.Length; i++)
         {
