@@ -2,9 +2,7 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Web;
-using Library;
 using Library.AutoUpdate;
-using Library.IO;
 using Marvek.Game.Tests.Framework.Network;
 
 namespace Marvek.Game.Tests.Framework.Update;
@@ -30,7 +28,7 @@ public sealed class AutoUpdateTests : IDisposable
         assets = Path.Combine(app.DataFolder, "assets").Replace('\\', '/');
         Directory.CreateDirectory(assets);
         server = new LoopbackServer(64, Answer);
-        update = new AutoUpdate(new LocalDisk(assets, null));
+        update = new AutoUpdate(assets);
         update.SetUpdateURL(server.Address + "/upd");
         foreach (var name in typeof(AutoUpdateEvents).GetFields().Select(f => (string)f.GetValue(null)!))
         {
@@ -213,7 +211,7 @@ public sealed class AutoUpdateTests : IDisposable
     {
         Serve(("a.txt", "alpha"));
         served["/api"] = new Reply(status, body.Replace("{server}", server.Address, StringComparison.Ordinal));
-        var viaApi = new AutoUpdate(new LocalDisk(assets, null));
+        var viaApi = new AutoUpdate(assets);
         viaApi.SetUpdateAPI(server.Address + "/api");
         viaApi.SetUpdateURL(used ? "http://127.0.0.1:9/unused" : server.Address + "/upd");
 
@@ -229,7 +227,7 @@ public sealed class AutoUpdateTests : IDisposable
     public void NoAddressOrNoList_EndsTheRunWithItsEvent_AndChangesNothing()
     {
         Local("keep.txt", "keep");
-        var noAddress = new AutoUpdate(new LocalDisk(assets, null));
+        var noAddress = new AutoUpdate(assets);
         noAddress.UpdateAsset(true);
 
         Assert.Equal(["foreign"], events);

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Library.AutoUpdate;
-using LocalDisk = Library.IO.LocalDisk;
 
 namespace Marvek.Game.Tests.Framework.Update;
 
@@ -19,7 +18,7 @@ public sealed class CopyShippedAssetsTests : IDisposable
     public CopyShippedAssetsTests()
     {
         app = new BootedApp(shipped);
-        update = new AutoUpdate(new LocalDisk(app.DataFolder.Replace('\\', '/'), null));
+        update = new AutoUpdate(app.DataFolder);
     }
 
     public void Dispose()

@@ -231,10 +231,14 @@ public sealed class TranslationTests
         public void Dispose() => Directory.Delete(Root, recursive: true);
     }
 
-    /// <summary>Reads "key=value" lines of the unnamed section, enough for the loader's path test.</summary>
+    /// <summary>Reads "key=value" lines as the unnamed section: enough to see which file the loader reads.</summary>
     private sealed class RecordingIni : IIniLoader
     {
         public List<string> Read { get; } = new();
+
+        public IIniResult Load(string iniData) => throw new NotSupportedException();
+
+        public IIniResult Load(byte[] iniData) => throw new NotSupportedException();
 
         public IIniResult Load(IFile file)
         {
@@ -245,7 +249,21 @@ public sealed class TranslationTests
 
         private sealed class Result(Dictionary<string, string> pairs) : IIniResult
         {
-            public string? Get(string section, string key, string? def) => section.Length == 0 ? pairs.GetValueOrDefault(key, def!) : def;
+            public event Action<string>? OnSave;
+
+            public string Get(string section, string key, string def) => section.Length == 0 ? pairs.GetValueOrDefault(key, def) : def;
+
+            public IDictionary<string, string> Get(string section) => section.Length == 0 ? pairs : new Dictionary<string, string>();
+
+            public void Set(string section, string key, string val) => throw new NotSupportedException();
+
+            public void Set(string section, IDictionary<string, string> kv) => throw new NotSupportedException();
+
+            public void Remove(string section, string key) => throw new NotSupportedException();
+
+            public void Remove(string section) => throw new NotSupportedException();
+
+            public void Save() => OnSave?.Invoke(string.Empty);
         }
     }
 }

@@ -113,7 +113,7 @@ public sealed class UpdateListTests : IDisposable
         System.IO.File.WriteAllText(folder + "/x.meta", "skip");
         System.IO.File.WriteAllText(folder + "/x.META", "");
 
-        var list = new AutoUpdate(new LocalDisk(folder, null)).CreateUpdateFile();
+        var list = new AutoUpdate(folder).CreateUpdateFile();
 
         Assert.Equal(["sub/abc.txt 900150983CD24FB0D6963F7D28E17F72 3", "x.META D41D8CD98F00B204E9800998ECF8427E 0"], list.Select(e => $"{e.Path} {e.MD5} {e.Size}"));
         Assert.Equal(list.Data, System.IO.File.ReadAllText(folder + "/update-list.ini"));

@@ -5,6 +5,7 @@ using System.Text;
 using Engine;
 using Engine.Web;
 using Library.API.IO;
+using Library.IO;
 
 namespace Library.AutoUpdate;
 
@@ -22,7 +23,8 @@ public sealed class AutoUpdate
     private const string VersionFile = "version";
     private const string PartialSuffix = ".part";
 
-    private readonly UpdateFileStore store;
+    private readonly string? assetPath;
+    private UpdateFileStore? store;
     private IDisk? disk;
     private bool isUpdate;
     private string? updateAPI;
@@ -31,20 +33,18 @@ public sealed class AutoUpdate
     private Routine? run;
     private object? runToken;
 
-    /// <param name="disk">The asset disk; by default the plain asset disk, taken on first use. Its root is the asset folder.</param>
-    /// <param name="store">The update-list store; by default one over the same disk.</param>
-    public AutoUpdate(IDisk? disk = null, UpdateFileStore? store = null)
-    {
-        this.disk = disk;
-        this.store = store ?? new UpdateFileStore(disk);
-    }
+    /// <param name="assetPath">The asset folder to keep up to date; by default the environment's, with the plain asset disk over it.</param>
+    public AutoUpdate(string? assetPath = null) => this.assetPath = assetPath;
 
-    public IDisk Disk => disk ??= App.AssetDisk;
+    /// <summary>The plain disk over the asset folder, taken on first use.</summary>
+    public IDisk Disk => disk ??= assetPath is null ? App.AssetDisk : new LocalDisk(assetPath, null);
 
     /// <summary>True while a run is under way.</summary>
     public bool IsUpdate => isUpdate;
 
-    private string AssetPath => Util.StandardPath(Disk.Root).TrimEnd('/');
+    private string AssetPath => Util.StandardPath(assetPath ?? App.Env.AssetPath).TrimEnd('/');
+
+    private UpdateFileStore Store => store ??= new UpdateFileStore(Disk);
 
     private static string PlatformFolder => App.Env.PlatformToName(App.Env.SwitchPlatform);
 
@@ -150,7 +150,7 @@ public sealed class AutoUpdate
             }
         }
 
-        store.Save(root, list);
+        Store.Save(root, list);
         return list;
     }
 
@@ -305,7 +305,7 @@ public sealed class AutoUpdate
         }
 
         Raise(AutoUpdateEvents.ON_SCANNING_DISK_FILE_HASH_START);
-        var newLst = store.LoadFromBytes(request.downloadHandler?.data ?? []);
+        var newLst = Store.LoadFromBytes(request.downloadHandler?.data ?? []);
         var localLst = LocalList(out bool ownsFiles);
         Raise(AutoUpdateEvents.ON_SCANNING_DISK_FILE_HASH_END);
         localLst.Comparison(newLst, out var needUpdate, out var needDelete);
@@ -325,7 +325,7 @@ public sealed class AutoUpdate
     /// </summary>
     private UpdateFile LocalList(out bool ownsFiles)
     {
-        var stored = store.LoadFromPath(AssetPath);
+        var stored = Store.LoadFromPath(AssetPath);
         ownsFiles = stored is not null;
         return stored ?? CreateUpdateFile();
     }
@@ -358,7 +358,7 @@ public sealed class AutoUpdate
         }
 
         yield return null;
-        store.Save(AssetPath, localLst);
+        Store.Save(AssetPath, localLst);
         if (notify)
         {
             Raise(AutoUpdateEvents.ON_DELETE_DISK_OLD_FILE_END);
@@ -389,7 +389,7 @@ public sealed class AutoUpdate
             yield return null;
         }
 
-        var listFile = store.GetFile(AssetPath);
+        var listFile = Store.GetFile(AssetPath);
         foreach (var entry in needUpdateLst)
         {
             if (!IsSafePath(entry.Path))
@@ -410,7 +410,7 @@ public sealed class AutoUpdate
 
             StoreFile(AssetPath, entry.Path, request.downloadHandler!.data!);
             localLst.Append(entry);
-            store.Append(listFile, entry);
+            Store.Append(listFile, entry);
         }
 
         Raise(AutoUpdateEvents.ON_UPDATE_FILE_END);
@@ -476,9 +476,9 @@ public sealed class AutoUpdate
         }
 
         prog(0.01f);
-        var newLst = store.LoadFromBytes(listBytes);
+        var newLst = Store.LoadFromBytes(listBytes);
         var localLst = LocalList(out bool ownsFiles);
-        var listFile = store.GetFile(AssetPath);
+        var listFile = Store.GetFile(AssetPath);
         localLst.Comparison(newLst, out var needUpdate, out var needDelete);
         yield return DeleteOldAsset(localLst, needDelete, needUpdate, ownsFiles, notify: false);
         var entries = needUpdate.Fields;
@@ -499,7 +499,7 @@ public sealed class AutoUpdate
             }
 
             StoreFile(persistent, entry.Path, bytes);
-            store.Append(listFile, entry);
+            Store.Append(listFile, entry);
             prog((i + 1) / (float)entries.Length);
         }
 

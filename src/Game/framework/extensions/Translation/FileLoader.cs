@@ -47,5 +47,5 @@ public sealed class IniMapping : IFileMapping
         this.result = result;
     }
 
-    public string? Get(string key, string? def) => result.Get(string.Empty, key, def);
+    public string? Get(string key, string? def) => result.Get(string.Empty, key, def!);
 }
