@@ -10,8 +10,8 @@ using Library.IO;
 namespace Library.AutoUpdate;
 
 /// <summary>
-/// Keeps the asset folder in step with an update server: fetches the server's update list, deletes local
-/// files the server no longer lists, downloads new and changed files and reports each step on the
+/// Keeps the asset folder in step with an update server: fetches the server's update list, deletes the
+/// files an earlier update stored that the server no longer lists, downloads new and changed files and reports each step on the
 /// application's bus (<see cref="AutoUpdateEvents"/>). A download is kept only when its size and MD5 match
 /// the list, and it replaces the old file only then, so a failed or stopped run leaves the previous files
 /// in place; the local list always names exactly the unchanged files and those fetched so far, so the next
