@@ -2,7 +2,7 @@ namespace Engine.Bundles;
 
 /// <summary>
 /// A loaded bundle of asset files. A file is handed out as a <see cref="TextAsset"/>, or as an
-/// <see cref="AssetBundleManifest"/>, a <see cref="Material"/> or a <see cref="Shader"/> when that type is asked for. Once unloaded the bundle compares equal
+/// <see cref="AssetBundleManifest"/> or a <see cref="Shader"/> when that type is asked for. Once unloaded the bundle compares equal
 /// to null; unloading with its objects also destroys the manifests loaded from it.
 /// </summary>
 public sealed class AssetBundle : EngineObject
@@ -94,10 +94,9 @@ public sealed class AssetBundle : EngineObject
         }
 
         string assetName = Path.GetFileNameWithoutExtension(file);
-        if (type == typeof(Material) || type == typeof(Shader))
+        if (type == typeof(Shader))
         {
-            string text = System.Text.Encoding.UTF8.GetString(files.Read(file)).TrimStart('\uFEFF');
-            return type == typeof(Material) ? new Material(assetName, text) : new Shader(assetName, text);
+            return new Shader(assetName, System.Text.Encoding.UTF8.GetString(files.Read(file)).TrimStart('\uFEFF'));
         }
 
         return type.IsAssignableFrom(typeof(TextAsset)) ? new TextAsset(assetName, name + "/" + file, files.Read(file)) : null;

@@ -21,20 +21,6 @@ public sealed class TextAsset
     public string text => System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
 }
 
-/// <summary>A material file (".mat") of an asset bundle: its name and source text, for whoever reads that format.</summary>
-public sealed class Material
-{
-    internal Material(string name, string text)
-    {
-        this.name = name;
-        this.text = text;
-    }
-
-    public string name { get; }
-
-    public string text { get; }
-}
-
 /// <summary>A shader file (".shader") of an asset bundle: its name and source text, for whoever compiles that format.</summary>
 public sealed class Shader
 {

@@ -107,7 +107,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("config/setting", typeof(TextAsset), "config/setting.txt")]
     [InlineData("textures/ui/icon.png", typeof(Template), "textures/ui/icon.png")]
     [InlineData("audios/ui/click", typeof(AudioClip), "audios/ui/click")]
-    [InlineData("effects/glow", typeof(Material), "effects/glow.mat")]
+    [InlineData("effects/glow", typeof(Engine.Rendering.Material), "effects/glow.mat")]
     [InlineData("effects/glow", typeof(Shader), "effects/glow.shader")]
     public void BundlePaths_GetTheirTypesExtensionWhenTheyHaveNone(string path, Type type, string asked)
     {

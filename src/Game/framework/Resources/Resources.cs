@@ -23,7 +23,7 @@ public sealed class Resources : IResources
         [typeof(SceneObject)] = ".prefab",
         [typeof(Template)] = ".prefab",
         [typeof(TextAsset)] = ".txt",
-        [typeof(Material)] = ".mat",
+        [typeof(Engine.Rendering.Material)] = ".mat",
         [typeof(Shader)] = ".shader",
     };
 

@@ -61,14 +61,12 @@ public sealed class FolderBundleTests : IDisposable
     }
 
     [Fact]
-    public void TheResourceLoader_FindsBundleMaterialsAndShadersByTheirExtensions()
+    public void TheResourceLoader_FindsABundleShaderByItsExtension()
     {
         File.WriteAllBytes(Path.Combine(root, "common"), Zip("font.txt", "font"));
-        Write("ui/main/Glow.mat", "glow material");
         Write("ui/main/Glow.shader", "glow shader");
         var res = new Library.Resources.Resources(new AssetBundleLoader(new FileBundleBackend(), new LocalDisk(root, null)));
 
-        Assert.Equal("glow material", res.Load<Material>("ui/main/Glow", LoadTypes.AssetBundle)?.Get<Material>(this)?.text);
         Assert.Equal("glow shader", res.Load<Shader>("ui/main/Glow", LoadTypes.AssetBundle)?.Get<Shader>(this)?.text);
         Assert.Empty(log.Errors);
     }

@@ -1,7 +1,7 @@
 using Library;
-using Library.API.INI;
 using Library.API.IO;
-using Library.IO;
+using LocalDisk = Library.IO.LocalDisk;
+using Library.INI;
 using Library.Translation;
 
 namespace Marvek.Game.Tests.Framework.Update;
@@ -142,23 +142,23 @@ public sealed class TranslationTests
     public void FileLoader_ReadsRootLocaleFileIni_AndRefusesNamesThatLeaveTheRoot()
     {
         using var folder = new LangFolder();
-        var ini = new RecordingIni();
-        var loader = new FileLoader(folder.Disk, ini);
+        var loader = new FileLoader(folder.Disk, new IniLoader());
 
-        Assert.Equal("Start", loader.Load("lang", "en", "menu")!.Get("start", null));
+        var menu = loader.Load("lang", "en", "menu")!;
+        Assert.Equal("Start", menu.Get("start", null));
+        Assert.Null(menu.Get("hidden", null));
         Assert.Null(loader.Load("lang", "zh", "menu"));
         using var log = new LogCapture();
         Assert.Null(loader.Load("lang", "..", "menu"));
         Assert.Null(loader.Load("lang", "en", "../../x"));
         Assert.Equal(2, log.Errors.Count);
-        Assert.Equal([folder.Root + "/lang/en/menu.ini"], ini.Read);
     }
 
     [Fact]
     public void TheDefaultTranslator_ReadsChineseUnderLang_ThenEnglish()
     {
         using var folder = new LangFolder();
-        var translator = Library.Translation.Translator.CreateDefault(folder.Disk, new RecordingIni());
+        var translator = Library.Translation.Translator.CreateDefault(folder.Disk, new IniLoader());
 
         Assert.Equal("zh", translator.GetLocale());
         Assert.Equal("Start", translator.Trans("menu.start"));
@@ -213,14 +213,14 @@ public sealed class TranslationTests
         }
     }
 
-    /// <summary>A temporary asset folder holding lang/en/menu.ini with "start=Start".</summary>
+    /// <summary>A temporary asset folder holding lang/en/menu.ini: "start" before its one section, "hidden" inside it.</summary>
     private sealed class LangFolder : IDisposable
     {
         public LangFolder()
         {
             Root = Directory.CreateTempSubdirectory("marvek-lang-").FullName;
             Directory.CreateDirectory(Path.Combine(Root, "lang", "en"));
-            System.IO.File.WriteAllText(Path.Combine(Root, "lang", "en", "menu.ini"), "start=Start");
+            System.IO.File.WriteAllText(Path.Combine(Root, "lang", "en", "menu.ini"), "start=Start\n[more]\nhidden=x\n");
             Disk = new LocalDisk(Root, null);
         }
 
@@ -229,41 +229,5 @@ public sealed class TranslationTests
         public IDisk Disk { get; }
 
         public void Dispose() => Directory.Delete(Root, recursive: true);
-    }
-
-    /// <summary>Reads "key=value" lines as the unnamed section: enough to see which file the loader reads.</summary>
-    private sealed class RecordingIni : IIniLoader
-    {
-        public List<string> Read { get; } = new();
-
-        public IIniResult Load(string iniData) => throw new NotSupportedException();
-
-        public IIniResult Load(byte[] iniData) => throw new NotSupportedException();
-
-        public IIniResult Load(IFile file)
-        {
-            Read.Add(file.FullName);
-            var pairs = System.Text.Encoding.UTF8.GetString(file.Read()).Split('\n').Select(l => l.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
-            return new Result(pairs);
-        }
-
-        private sealed class Result(Dictionary<string, string> pairs) : IIniResult
-        {
-            public event Action<string>? OnSave;
-
-            public string Get(string section, string key, string def) => section.Length == 0 ? pairs.GetValueOrDefault(key, def) : def;
-
-            public IDictionary<string, string> Get(string section) => section.Length == 0 ? pairs : new Dictionary<string, string>();
-
-            public void Set(string section, string key, string val) => throw new NotSupportedException();
-
-            public void Set(string section, IDictionary<string, string> kv) => throw new NotSupportedException();
-
-            public void Remove(string section, string key) => throw new NotSupportedException();
-
-            public void Remove(string section) => throw new NotSupportedException();
-
-            public void Save() => OnSave?.Invoke(string.Empty);
-        }
     }
 }

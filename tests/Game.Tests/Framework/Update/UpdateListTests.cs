@@ -1,7 +1,7 @@
 using System.Text;
 using Library;
 using Library.AutoUpdate;
-using Library.IO;
+using LocalDisk = Library.IO.LocalDisk;
 
 namespace Marvek.Game.Tests.Framework.Update;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using Engine;
 using Engine.Web;
 using Library.API.IO;
+using Library.Hash;
 using Library.IO;
 
 namespace Library.AutoUpdate;
@@ -139,22 +139,21 @@ public sealed class AutoUpdate
     public UpdateFile CreateUpdateFile()
     {
         string root = AssetPath;
-        Directory.CreateDirectory(root);
+        var folder = Disk.Directory();
+        folder.Create();
         var list = new UpdateFile();
-        foreach (string file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in folder.GetFiles("*", SearchOption.AllDirectories).OrderBy(f => f.FullName, StringComparer.Ordinal))
         {
-            string name = Util.StandardPath(file);
+            string name = Util.StandardPath(file.FullName);
             if (!name.EndsWith(".meta", StringComparison.Ordinal))
             {
-                list.Append(name[(root.Length + 1)..], Md5Of(System.IO.File.ReadAllBytes(file)), new FileInfo(file).Length);
+                list.Append(name[(root.Length + 1)..], Md5.ParseFile(file.FullName), file.Length);
             }
         }
 
         Store.Save(root, list);
         return list;
     }
-
-    private static string Md5Of(byte[] bytes) => Convert.ToHexString(MD5.HashData(bytes));
 
     private static bool Failed(HttpRequest request) => request.isNetworkError || request.responseCode != 200;
 
@@ -378,7 +377,7 @@ public sealed class AutoUpdate
             Raise(AutoUpdateEvents.ON_DELETE_DISK_OLD_FILE_ACTION);
         }
 
-        System.IO.File.Delete(file.FullName);
+        file.Delete();
     }
 
     private IEnumerator UpdateAssetFromUrl(UpdateFile localLst, UpdateFile needUpdateLst, string downloadUrl)
@@ -424,7 +423,7 @@ public sealed class AutoUpdate
             return false;
         }
 
-        string md5 = Md5Of(bytes);
+        string md5 = Md5.ParseByte(bytes);
         if (!string.Equals(md5, entry.MD5, StringComparison.OrdinalIgnoreCase))
         {
             Log.Error($"AutoUpdate: \"{entry.Path}\" arrived with MD5 {md5} but the list says {entry.MD5}; it is not stored.");
@@ -438,7 +437,7 @@ public sealed class AutoUpdate
     private static void StoreFile(string folder, string path, byte[] bytes)
     {
         string target = folder + "/" + path;
-        Directory.CreateDirectory(target[..target.LastIndexOf('/')]);
+        System.IO.Directory.CreateDirectory(target[..target.LastIndexOf('/')]);
         string partial = target + PartialSuffix;
         System.IO.File.WriteAllBytes(partial, bytes);
         System.IO.File.Move(partial, target, overwrite: true);
@@ -463,7 +462,7 @@ public sealed class AutoUpdate
                 yield break;
             }
 
-            System.IO.File.Delete(version.FullName);
+            version.Delete();
         }
 
         string shipped = GetStreamingAssetsPath() + "/" + PlatformFolder;
@@ -504,7 +503,7 @@ public sealed class AutoUpdate
         }
 
         prog(1f);
-        System.IO.File.WriteAllBytes(version.FullName, Encoding.UTF8.GetBytes(appVersion));
+        version.Create(Encoding.UTF8.GetBytes(appVersion));
     }
 
     /// <summary>Loads a shipped file: "file://" and plain paths from the disk, other addresses over the network; null when it cannot be loaded.</summary>

@@ -46,8 +46,8 @@ public sealed class UpdateFileStore
     {
         ArgumentNullException.ThrowIfNull(list);
         var file = GetFile(path);
-        System.IO.File.Delete(file.FullName);
-        System.IO.File.WriteAllBytes(file.FullName, Utf8.GetBytes(list.Data));
+        file.Delete();
+        file.Create(Utf8.GetBytes(list.Data));
     }
 
     public void Append(string path, UpdateFileField entry) => Append(GetFile(path), entry);
@@ -58,12 +58,6 @@ public sealed class UpdateFileStore
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(entry);
-        if (!file.Exists)
-        {
-            throw new IOException("file is not exists : " + file.FullName);
-        }
-
-        using var stream = new FileStream(file.FullName, FileMode.Append, FileAccess.Write, FileShare.Read);
-        stream.Write(Utf8.GetBytes(entry.ToString()));
+        file.Append(Utf8.GetBytes(entry.ToString()));
     }
 }
