@@ -235,7 +235,7 @@ public sealed class CipherTests : IDisposable
     }
 
     [Fact]
-    public void Bcrypt_MakesAtTheStoredCost_WithAFreshSaltEachTime()
+    public void Bcrypt_MakesWithTheStoredSalt_SoOneInputGivesOneText()
     {
         var hash = new Hash();
 
@@ -246,8 +246,9 @@ public sealed class CipherTests : IDisposable
         Assert.Equal(29, hash.GenerateSalt.Length);
         Assert.Equal(60, first.Length);
         Assert.StartsWith("$2a$06$", first);
-        Assert.NotEqual(first, second);
-        Assert.True(hash.Check("secret", first) && hash.Check("secret", second));
+        Assert.Equal(first, second);
+        Assert.StartsWith(hash.GenerateSalt, first);
+        Assert.True(hash.Check("secret", first));
         Assert.False(hash.Check("Secret", first));
 
         hash.SetFactor(4);

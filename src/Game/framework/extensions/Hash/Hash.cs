@@ -25,7 +25,7 @@ namespace Library.Hash
 {
     /// <summary>
     /// bcrypt in the "$2a$" form and MD5 digests as 32 upper-case hexadecimal digits. Every <see cref="Make"/>
-    /// draws a fresh salt at the cost of the stored one, so equal passwords never share a hash.
+    /// uses the stored salt, so one input always makes the same text until the salt is replaced.
     /// </summary>
     public sealed class Hash : IHash
     {
@@ -54,7 +54,7 @@ namespace Library.Hash
                 SetFactor(DefaultFactor);
             }
 
-            return BCrypt.Net.BCrypt.HashPassword(input, BCrypt.Net.BCrypt.GenerateSalt(StoredFactor(), 'a'));
+            return BCrypt.Net.BCrypt.HashPassword(input, generateSalt);
         }
 
         public bool Check(string input, string hash) => BCrypt.Net.BCrypt.Verify(input, hash);
@@ -64,18 +64,6 @@ namespace Library.Hash
         public string ByteMd5(byte[] bytes) => Md5.ParseByte(bytes);
 
         public string StringMd5(string input) => Md5.ParseString(input);
-
-        // "$2a$" then the cost as two digits.
-        private int StoredFactor()
-        {
-            if (generateSalt.Length >= 7 && generateSalt[0] == '$' && generateSalt[3] == '$' &&
-                int.TryParse(generateSalt.AsSpan(4, 2), out int factor))
-            {
-                return factor;
-            }
-
-            throw new BCrypt.Net.SaltParseException($"the stored salt \"{generateSalt}\" is not a bcrypt salt (\"$2a$\", two cost digits, \"$\", 22 characters)");
-        }
     }
 
     /// <summary>MD5 digests as 32 upper-case hexadecimal digits.</summary>
