@@ -228,6 +228,29 @@ public sealed class WorldTapTests : IDisposable
     }
 
     [Fact]
+    public void ADragThatMovesOverTheCurrencyBar_DoesNotPanWhileThePointerIsOnIt()
+    {
+        var bar = new Vector2(host.Engine.Screen.width / 2f, 38f);
+        var top = Engine.UI.EventSystem.For(host.Engine).Raycast(bar);
+        Assert.True(top is not null && top.sceneObject.GetComponent<RaycastUI>() is null, "the bar lies over the school there");
+        var start = Rig.transform.localPosition;
+
+        host.PointerDown(bar + new Vector2(0f, 150f));
+        host.Step();
+        for (int i = 0; i <= 8; i++)
+        {
+            host.PointerMove(bar + new Vector2(-80f + 20f * i, 0f));
+            host.Step();
+        }
+
+        host.PointerUp(bar + new Vector2(80f, 0f));
+        host.RunFor(1f);
+
+        Assert.Equal(start, Rig.transform.localPosition);
+        Assert.Empty(hideHand);
+    }
+
+    [Fact]
     public void FiveTapsOnTheSpray_OpenTheDeviceIdPanelOnce_AndTheSixthStartsANewCount()
     {
         Probe("penquan", 0);
