@@ -1,4 +1,7 @@
+using System.Numerics;
 using Engine;
+using Engine.Physics;
+using Engine.Rendering;
 using Library;
 using Marvek.Battle;
 using Marvek.Model;
@@ -254,6 +257,24 @@ public sealed class VendingMachineTests : IDisposable
 
         var problems = SceneValidator.Check(Tables.GetAllBaseBuildings(), root.BuildingNode!, root, Tables);
 
-        Assert.Equal(["the vending machine has no manager", "the fountain is not on layer 22"], problems);
+        Assert.Equal(["the vending machine has no manager", "the fountain has no collider on layer 22"], problems);
+    }
+
+    [Theory]
+    [InlineData("machine", 1.2f, EngineConfig.LAYER_VENDING_MACHINGE)]
+    [InlineData("fountain", 0.7f, EngineConfig.LAYER_FOUNTAIN)]
+    [InlineData("jet", 2.4f, 0)]
+    public void ATapOnEachLook_MeetsTheColliderOfItsLayer(string target, float height, int layer)
+    {
+        var machine = School.Machine;
+        var thing = target == "machine" ? machine.transform : School.Fountain.transform;
+        var camera = Camera.main!;
+        var screen = camera.WorldToScreenPoint(thing.TransformPoint(new Vector3(0, height, 0)));
+
+        Assert.True(Physics.Raycast(camera.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out var hit));
+
+        var collider = Assert.IsAssignableFrom<Collider>(hit.collider);
+        Assert.Equal(layer, collider.sceneObject.layer);
+        Assert.Equal(target == "jet" ? PlazaRewards.PenquanName : thing.name, collider.name);
     }
 }

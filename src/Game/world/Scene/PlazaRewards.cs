@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Navigation;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Text;
 using Engine.UI;
@@ -20,6 +21,9 @@ public static class PlazaRewards
     public const string FountainName = "Fountain";
     public const string PenquanName = "penquan";
     public const string LabelCanvasName = "LabelCanvas";
+
+    /// <summary>World units per canvas unit of the labels' cards.</summary>
+    public const float LabelScale = 0.02f;
 
     /// <summary>The plain look's parts that the upgraded look replaces, one for one.</summary>
     public static readonly string[] MachineParts = ["Cabinet", "Front", "Slot"];
@@ -58,8 +62,16 @@ public static class PlazaRewards
         var manager = t.sceneObject.AddComponent<VendeingMachineManager>();
         manager.ObjList = plain.Select(p => p?.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToArray();
         manager.ShopObjList = ShopMachine(t, plain);
-        manager.EffectList = [Icon(t, "Ready Coin", 3.2f, CoinIcon), Sparkles(t, "Ready Sparkle", new Vector3(0, 2.2f, 0), Gold)];
+        var coin = Icon(t, "Ready Coin", 3.2f, CoinIcon, EngineConfig.LAYER_VENDING_MACHINGE);
+        manager.EffectList = [coin, Sparkles(t, "Ready Sparkle", new Vector3(0, 2.2f, 0), Gold)];
         manager.MonyTexts = [Label(t, new Vector3(0, 2.6f, 0), Gold)];
+        // The machine with its upgraded crown; another part of the scene may have given it one already.
+        if (t.GetComponent<Collider>() is null)
+        {
+            var box = t.sceneObject.AddComponent<BoxCollider>();
+            box.center = new Vector3(0, 1.4f, 0);
+            box.size = new Vector3(1.5f, 2.8f, 1f);
+        }
     }
 
     // The upgraded machine: a royal cabinet with a crown, a bright glass front in a gold frame, a gold slot.
@@ -111,11 +123,14 @@ public static class PlazaRewards
         t.position = campus.TransformPoint(FountainPlace);
         t.eulerAngles = new Vector3(0, campus.eulerAngles.Y, 0);
         var fountain = root.AddComponent<Fountain>();
+        var basin = root.AddComponent<BoxCollider>();
+        basin.center = new Vector3(0, 0.5f, 0);
+        basin.size = new Vector3(FountainFootprint.X, 1f, FountainFootprint.Y);
         fountain.fountain = PlainFountain(t).sceneObject;
         fountain.shopFountain = ShopFountain(t).sceneObject;
         fountain.shopFountain.SetActive(false);
         Jet(t);
-        var effect = Icon(t, "Diamond Effect", 3.6f, DiamondIcon);
+        var effect = Icon(t, "Diamond Effect", 3.6f, DiamondIcon, EngineConfig.LAYER_FOUNTAIN);
         Sparkles(effect.transform, "Diamond Sparkle", Vector3.Zero, Diamond).SetActive(true);
         fountain.effectDiamond = effect;
         fountain.roleMoneyText = Label(t, new Vector3(0, 3f, 0), Diamond);
@@ -147,19 +162,25 @@ public static class PlazaRewards
         return look;
     }
 
-    // The jet both looks share. Five taps on it open a hidden panel, so it keeps a layer of no action of its own.
+    // The jet both looks share, standing above the basin's collider. Five taps on it open a hidden panel, so
+    // it keeps the default layer, which has no action of its own.
     private static void Jet(Transform t)
     {
         var jet = Props.Point(t, PenquanName, Vector3.Zero);
         Props.Shape(jet, "Stream", PrimitiveMesh.Cylinder, new Vector3(0, 1.9f, 0), new Vector3(0.18f, 1.1f, 0.18f), Spray);
         Props.Shape(jet, "Crown", PrimitiveMesh.Sphere, new Vector3(0, 2.45f, 0), new Vector3(0.55f, 0.3f, 0.55f), Spray);
+        var column = jet.sceneObject.AddComponent<BoxCollider>();
+        column.center = new Vector3(0, 1.9f, 0);
+        column.size = new Vector3(0.7f, 1.6f, 0.7f);
     }
 
-    // A "ready" marker floating over the object: its icon turns and bobs.
-    private static SceneObject Icon(Transform parent, string name, float height, Action<Transform> draw)
+    // A "ready" marker floating over the object: its icon turns and bobs, and a tap on it counts as one on the object.
+    private static SceneObject Icon(Transform parent, string name, float height, Action<Transform> draw, int layer)
     {
         var pivot = Props.Point(parent, name, new Vector3(0, height, 0));
         draw(pivot);
+        pivot.sceneObject.layer = layer;
+        pivot.sceneObject.AddComponent<SphereCollider>().radius = 0.6f;
         pivot.sceneObject.AddComponent<Hover>();
         pivot.sceneObject.SetActive(false);
         return pivot.sceneObject;
@@ -199,13 +220,17 @@ public static class PlazaRewards
         return obj;
     }
 
-    // The rising label, on a card of its own over the object; hidden until a collection shows it.
+    // The rising label, on a card of its own over the object, facing the camera; hidden until a collection shows it.
     private static Text Label(Transform parent, Vector3 local, Color color)
     {
         var card = Props.Point(parent, LabelCanvasName, local);
-        var rect = UiBuild.Place(UiBuild.Node(card, "Amount"), UiBuild.Centre, new Vector2(400f, 90f));
+        card.localScale = new Vector3(LabelScale, LabelScale, LabelScale);
+        var canvas = card.sceneObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.rectTransform.sizeDelta = new Vector2(400f, 100f);
+        var rect = UiBuild.Place(UiBuild.Node(card, "Amount"), UiBuild.Centre, new Vector2(400f, 100f));
         var text = rect.sceneObject.AddComponent<Text>();
-        text.fontSize = 64;
+        text.fontSize = 72;
         text.color = color;
         text.alignment = TextAnchor.MiddleCenter;
         text.raycastTarget = false;

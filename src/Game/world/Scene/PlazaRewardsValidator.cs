@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Physics;
 
 namespace Marvek.World.Scene;
 
@@ -23,7 +24,7 @@ public static class PlazaRewardsValidator
             return;
         }
 
-        Expect(machine.sceneObject.layer == EngineConfig.LAYER_VENDING_MACHINGE, problems, "the vending machine is not on layer " + EngineConfig.LAYER_VENDING_MACHINGE);
+        Expect(machine.sceneObject.layer == EngineConfig.LAYER_VENDING_MACHINGE && machine.GetComponent<Collider>() is not null, problems, "the vending machine has no collider on layer " + EngineConfig.LAYER_VENDING_MACHINGE);
         Expect(machine.ObjList.Length == PlazaRewards.MachineParts.Length && machine.ShopObjList.Length >= machine.ObjList.Length, problems, "the vending machine lacks a part of its plain or upgraded look");
         Expect(machine.EffectList.Length > 0 && machine.MonyTexts.Length > 0, problems, "the vending machine lacks its effects or its label");
     }
@@ -36,10 +37,11 @@ public static class PlazaRewardsValidator
             return;
         }
 
-        Expect(fountain.sceneObject.layer == EngineConfig.LAYER_FOUNTAIN, problems, "the fountain is not on layer " + EngineConfig.LAYER_FOUNTAIN);
+        Expect(fountain.sceneObject.layer == EngineConfig.LAYER_FOUNTAIN && fountain.GetComponent<Collider>() is not null, problems, "the fountain has no collider on layer " + EngineConfig.LAYER_FOUNTAIN);
         Expect(fountain.fountain is not null && fountain.shopFountain is not null, problems, "the fountain lacks its plain or its bought look");
         Expect(fountain.effectDiamond is not null && fountain.roleMoneyText is not null, problems, "the fountain lacks its effect or its label");
-        Expect(fountain.transform.Find(PlazaRewards.PenquanName) is not null, problems, "the fountain has no \"" + PlazaRewards.PenquanName + "\" jet");
+        var jet = fountain.transform.Find(PlazaRewards.PenquanName);
+        Expect(jet?.GetComponent<Collider>() is not null && jet.sceneObject.layer == 0, problems, "the fountain has no \"" + PlazaRewards.PenquanName + "\" jet with a collider on the default layer");
     }
 
     private static void Expect(bool ok, List<string> problems, string problem)
