@@ -41,7 +41,7 @@ public static class PlazaRewards
     private static readonly Color Spray = new(0.75f, 0.92f, 1f, 0.9f);
     private static readonly Color Diamond = new(0.3f, 0.85f, 1f);
 
-    /// <summary>Equips the vending machine under the buildings' node and builds the fountain on the campus.</summary>
+    /// <summary>Equips the vending machine under the buildings' node and builds the fountain at its place on the plaza.</summary>
     public static void Build(Transform campus, Transform buildingNode)
     {
         var machine = buildingNode.GetComponentsInChildren<Building>().FirstOrDefault(b => b.BuildingId == VendingMachineId);
