@@ -31,7 +31,8 @@ public sealed class VendingMachineTests : IDisposable
     [InlineData(1000.5, 10, 0, "10", 300, 1000.5)]
     [InlineData(600, 10, 0, "10", 329, 600)]
     [InlineData(600, 10, 0, "10", 3600, 1200)]
-    public void ACollection_PaysTheIncomeShareOfEachFullHalfMinute_UpToTheCap_RaisedByTheShopItem(
+    [InlineData(600, -10, 0, "10", 300, 0)]
+    public void ACollection_PaysTheIncomeShareOfEachFullHalfMinute_UpToTheCap_RaisedByTheShopItem_AndNeverBelowNothing(
         double minuteMoney, int percent, int shopPercent, string capMinutes, double seconds, double paid)
     {
         var machine = School.Machine;
@@ -52,7 +53,7 @@ public sealed class VendingMachineTests : IDisposable
 
         Assert.Equal(paid, Assert.Single(School.GoldFlights).reward, 6);
         Assert.Equal(0, machine.VenderGold);
-        Assert.Empty(School.Errors);
+        Assert.Equal(percent < 0 ? 1 : 0, School.Errors.Count);
     }
 
     [Fact]

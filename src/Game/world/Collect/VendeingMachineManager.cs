@@ -140,6 +140,13 @@ public sealed class VendeingMachineManager : Behaviour
         TimeIntevl += addTimeIntevl;
         double gold = Math.Floor(b / StepSeconds) * (m * percent / 100);
         gold = gold * (ShopPercent() + 100) / 100;
+        // Only broken rows could make it so; a collection must never take gold away.
+        if (!(gold >= 0) || double.IsInfinity(gold))
+        {
+            Log.Error($"VendeingMachineManager: the machine would hold {gold.ToString(CultureInfo.InvariantCulture)} gold; it holds 0.");
+            gold = 0;
+        }
+
         VenderGold = gold < 1000 ? Math.Floor(gold) : gold;
     }
 
