@@ -146,6 +146,24 @@ public sealed class VendingMachineTests : IDisposable
     }
 
     [Fact]
+    public void AClickOnTheMachineOnScreen_ReachesItThroughTheWorldTap_AndItsGoldFlies()
+    {
+        var machine = School.Machine;
+        School.SkipClock(300);
+        School.Host.RunFor(1f);
+        double amount = machine.VenderGold;
+        var centre = machine.GetComponent<Engine.Physics.Collider>()!.bounds.center;
+        var screen = Engine.Rendering.Camera.main!.WorldToScreenPoint(centre);
+
+        School.Host.Click(new System.Numerics.Vector2(screen.X, screen.Y));
+        School.Host.Step(3);
+
+        Assert.False(machine.CanGet);
+        Assert.Equal(amount, Assert.Single(School.GoldFlights).reward);
+        Assert.Empty(School.Errors);
+    }
+
+    [Fact]
     public void ANewPlayer_NeverFindsTheMachineReady_AndOnceTheTutorialEnds_TheNextStepPaysTheCappedTime()
     {
         school = new PlazaSchool(skipTutorial: false);
