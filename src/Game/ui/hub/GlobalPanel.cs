@@ -104,8 +104,9 @@ public static class GlobalPanel
     {
         var content = PanelBuilder.Stretch(PanelBuilder.Node(body.transform, "Content" + (index + 1)));
         content.offsetMax = new Vector2(0f, -Theme.TouchTarget - Theme.SpaceM);
+        // Every content stays active while the hub is built, so each tab's view wakes and meets its mediator
+        // before the first tab event; the hub shows only the selected one from its first frame on.
         view.contentList[index] = content.sceneObject;
-        content.sceneObject.SetActive(index == 0);
         return content;
     }
 

@@ -147,16 +147,18 @@ public sealed class GlobalPanelView : PanelView
         _ => null,
     };
 
+    // The content is shown before its tab hears the event, so a list laid out on opening measures its shown area.
     private void ShowPanel(int n)
     {
         shownTab = n;
-        dispatcher.Dispatch(TabEvents[n - 1]);
         for (int i = 0; i < maskList.Length; i++)
         {
             SetActive(maskList[i], i == n - 1);
             SetActive(grayList.ElementAtOrDefault(i), i != n - 1);
             SetActive(contentList.ElementAtOrDefault(i), i == n - 1);
         }
+
+        dispatcher.Dispatch(TabEvents[n - 1]);
     }
 }
 
