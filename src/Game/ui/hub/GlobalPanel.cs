@@ -40,7 +40,7 @@ public static class GlobalPanel
         window.Window.anchoredPosition = WindowOffset;
         PanelBuilder.ByLanguage(window.Title, TitleTextId);
 
-        var view = window.Window.sceneObject.AddComponent<GlobalPanelView>();
+        var view = root.AddComponent<GlobalPanelView>();
         view.openAni = true;
         view.ctlNode = window.Window.transform;
         var clips = AudioManager.Instance?.preLoadedClip;
@@ -90,7 +90,7 @@ public static class GlobalPanel
     {
         var face = PanelBuilder.Stretch(PanelBuilder.Node(tab.transform, name));
         PanelBuilder.Fill(face, fill, Theme.ButtonRadius).raycastTarget = false;
-        var glyph = PanelBuilder.Place(PanelBuilder.Node(face.transform, "Icon"), new Vector2(0f, 0.5f), new Vector2(TabIconSize, TabIconSize), new Vector2(Theme.SpaceM + TabIconSize / 2f, 0f));
+        var glyph = PanelBuilder.Place(PanelBuilder.Node(face.transform, "Icon"), new Vector2(0f, 0.5f), new Vector2(TabIconSize, TabIconSize), new Vector2(Theme.SpaceM, 0f));
         PanelBuilder.Icon(glyph, icon).color = ink;
         var label = PanelBuilder.Stretch(PanelBuilder.Node(face.transform, "Label"));
         label.offsetMin = new Vector2(Theme.SpaceM + TabIconSize + Theme.SpaceS, 0f);

@@ -65,7 +65,7 @@ public static class HubCells
         var (button, label) = PanelBuilder.PrimaryButton(price, "Button");
         PanelBuilder.Stretch(RectTransform.Of(button.sceneObject));
         var face = label.transform.parent!;
-        var coin = PanelBuilder.Place(PanelBuilder.Node(face, "Coin"), new Vector2(0f, 0.5f), new Vector2(PriceIconSize, PriceIconSize), new Vector2(Theme.SpaceM + PriceIconSize / 2f, 0f));
+        var coin = PanelBuilder.Place(PanelBuilder.Node(face, "Coin"), new Vector2(0f, 0.5f), new Vector2(PriceIconSize, PriceIconSize), new Vector2(Theme.SpaceM, 0f));
         PanelBuilder.Icon(coin, HubTabs.GoldIcon);
         var labelRect = RectTransform.Of(label.sceneObject);
         labelRect.offsetMin = new Vector2(Theme.SpaceM + PriceIconSize + Theme.SpaceS, Theme.SpaceS);
@@ -127,7 +127,7 @@ public static class HubCells
 
     private static RawImage Picture(RectTransform row, float size)
     {
-        var rect = PanelBuilder.Place(PanelBuilder.Node(row.transform, "Icon"), new Vector2(0f, 0.5f), new Vector2(size, size), new Vector2(Theme.SpaceM + size / 2f, 0f));
+        var rect = PanelBuilder.Place(PanelBuilder.Node(row.transform, "Icon"), new Vector2(0f, 0.5f), new Vector2(size, size), new Vector2(Theme.SpaceM, 0f));
         var image = rect.sceneObject.AddComponent<RawImage>();
         image.raycastTarget = false;
         image.enabled = false;
@@ -162,7 +162,7 @@ public static class HubCells
     {
         var rect = PanelBuilder.Place(PanelBuilder.Node(row.transform, name), new Vector2(1f, 0.5f), new Vector2(MarkWidth, MarkHeight), new Vector2(-Theme.SpaceM, 0f));
         PanelBuilder.Fill(rect, fill, MarkHeight / 2f).raycastTarget = false;
-        var icon = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "Arrow"), new Vector2(0f, 0.5f), new Vector2(28f, 28f), new Vector2(Theme.SpaceS + 14f, 0f));
+        var icon = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "Arrow"), new Vector2(0f, 0.5f), new Vector2(28f, 28f), new Vector2(Theme.SpaceS, 0f));
         PanelBuilder.Icon(icon, glyph).color = ink;
         var label = PanelBuilder.Stretch(PanelBuilder.Node(rect.transform, "Label"));
         label.offsetMin = new Vector2(Theme.SpaceS + 28f + 4f, 0f);
@@ -177,7 +177,7 @@ public static class HubCells
     {
         var rect = PanelBuilder.Place(PanelBuilder.Node(price.transform, "Full"), new Vector2(0.5f, 0.5f), new Vector2(PriceWidth, 64f));
         PanelBuilder.Fill(rect, Theme.Confirm, 32f).raycastTarget = false;
-        var check = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "Check"), new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(Theme.SpaceM + 18f, 0f));
+        var check = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "Check"), new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(Theme.SpaceM, 0f));
         PanelBuilder.Icon(check, "textures/ui/common/glyph_check");
         var label = PanelBuilder.Stretch(PanelBuilder.Node(rect.transform, "Label"));
         label.offsetMin = new Vector2(Theme.SpaceM + 36f + Theme.SpaceS, 0f);

@@ -73,7 +73,7 @@ public static class HubTabs
         var card = PanelBuilder.Place(PanelBuilder.Node(view.transform, name), new Vector2(0f, 1f), new Vector2(width, StatHeight),
             new Vector2(column * (width + Theme.SpaceM), -row * (StatHeight + Theme.SpaceM)));
         PanelBuilder.Fill(card, Color.white, Theme.CellRadius).raycastTarget = false;
-        var glyph = PanelBuilder.Place(PanelBuilder.Node(card.transform, "Icon"), new Vector2(0f, 0.5f), new Vector2(StatIconSize, StatIconSize), new Vector2(Theme.SpaceM + StatIconSize / 2f, 0f));
+        var glyph = PanelBuilder.Place(PanelBuilder.Node(card.transform, "Icon"), new Vector2(0f, 0.5f), new Vector2(StatIconSize, StatIconSize), new Vector2(Theme.SpaceM, 0f));
         PanelBuilder.Icon(glyph, icon);
         float left = 2f * Theme.SpaceM + StatIconSize;
         var caption = PanelBuilder.Place(PanelBuilder.Node(card.transform, "Caption"), new Vector2(0f, 1f), new Vector2(width - left - Theme.SpaceM, 36f), new Vector2(left, -Theme.SpaceS));
