@@ -228,7 +228,7 @@ public sealed class TotalDetailsMediator : PanelMediator
         }
 
         view?.CloseBg();
-        HubCamera.FlyToLookAtPoint(buildingId, CameraSeconds, () => OpenBuildingPanel(ground));
+        HubCamera.FlyToLookAtPoint(ground, CameraSeconds, () => OpenBuildingPanel(ground));
     }
 
     private void OpenBuildingPanel(IRegisteredGround ground)

@@ -206,6 +206,31 @@ public sealed class HubPanelTests : IDisposable
     }
 
     [Fact]
+    public void TappingAnIncomeRow_HidesTheHubWhileTheCameraFlies_ThenOpensThatGroundsBuildingPanel()
+    {
+        var panel = Open();
+        var hub = panel.GetComponentInChildren<GlobalPanelView>()!;
+        Press(hub.toggle3!.sceneObject);
+        var tab = panel.GetComponentInChildren<TotalDetailsView>()!;
+        object? sender = null;
+        var handler = App.Instance!.On(Marvek.Battle.GameEvent.OPEN_BUILDING_PANEL, (s, _) => sender = s);
+
+        int ground = tab.dataList[0].buildingId;
+        Press(tab.Cells.Single(c => c.buildingId == ground && c.sceneObject.activeSelf).sceneObject);
+        Assert.False(tab.bg!.activeSelf);
+        Assert.Null(sender);
+        shell.Host.RunFor(1f);
+        handler.Cancel();
+
+        Assert.Same(Buildings.GetBuildingById(ground), sender);
+        Assert.True(tab.bg.activeSelf);
+        Assert.Equal(ground, Marvek.World.MotionCamera.instance!.lastLookAtBuildingID);
+        Assert.Contains(shell.Panels.openStack, p => p.name == UIManager.PanelPath("Building").Split('/')[^1]);
+        Assert.DoesNotContain(shell.Panels.openStack, p => p == panel);
+        Assert.Empty(shell.Errors);
+    }
+
+    [Fact]
     public void AHubShownAgain_RebuildsTheTabItWasLeftOn()
     {
         var panel = Open();
