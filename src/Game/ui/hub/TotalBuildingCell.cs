@@ -1,7 +1,7 @@
-using Library;
 using System.Globalization;
 using Engine;
 using Engine.UI;
+using Library;
 using Marvek.Model;
 
 namespace Marvek.UI.Hub;

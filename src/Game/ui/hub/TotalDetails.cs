@@ -1,10 +1,10 @@
-using Library;
-using Marvek.Battle;
 using System.Globalization;
 using Engine;
 using Engine.Mvc;
 using Engine.UI;
+using Library;
 using lo;
+using Marvek.Battle;
 using Marvek.Model;
 using Marvek.World;
 
