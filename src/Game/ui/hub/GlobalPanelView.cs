@@ -74,7 +74,8 @@ public sealed class GlobalPanelView : PanelView
         if (par is not null)
         {
             defaultPos = par.localPosition;
-            if (PlatformManager.IsLiuHai())
+            // Notch screens exist only on phones; the desktop leaves the hub where its template put it.
+            if (Engine.Application.platform == RuntimePlatform.IPhonePlayer && PlatformManager.IsLiuHai())
             {
                 par.localPosition = defaultPos - new Vector3(0f, NotchDrop, 0f);
             }

@@ -71,6 +71,8 @@ public static class HubCells
         labelRect.offsetMin = new Vector2(Theme.SpaceM + PriceIconSize + Theme.SpaceS, Theme.SpaceS);
         button.onClick.AddListener(cell.OnClick);
         cell.btn = button;
+        cell.btnEdge = button.GetComponent<Image>();
+        cell.btnEdgeColor = cell.btnEdge?.color ?? Theme.Confirm;
         cell.btnTxt = label;
         cell.BtnAdio = AudioManager.Instance?.preLoadedClip.ElementAtOrDefault((int)SoundType.Click1);
 

@@ -33,6 +33,11 @@ public sealed class TotalBuildingCell : Behaviour
 
     public SceneObject? btnMask { get; set; }
 
+    /// <summary>The button's darker bottom edge, greyed with its face while the button cannot be pressed.</summary>
+    public Image? btnEdge { get; set; }
+
+    public Color btnEdgeColor { get; set; }
+
     public Action<int, double>? onBtnClickCallback { get; private set; }
 
     public int buildingId { get; private set; }
@@ -40,6 +45,8 @@ public sealed class TotalBuildingCell : Behaviour
     public double openMoney { get; private set; }
 
     public TotalBuildingCellModel? model { get; private set; }
+
+    private static readonly Color DisabledEdge = new(Theme.Disabled.r * (1f - Theme.EdgeDarkening), Theme.Disabled.g * (1f - Theme.EdgeDarkening), Theme.Disabled.b * (1f - Theme.EdgeDarkening));
 
     private static double Gold => DataVO.instance?.userModelManager?.GetUserModel().coin ?? 0;
 
@@ -130,6 +137,10 @@ public sealed class TotalBuildingCell : Behaviour
 
         btn.sceneObject.SetActive(true);
         btn.interactable = interactable;
+        if (btnEdge is not null)
+        {
+            btnEdge.color = interactable ? btnEdgeColor : DisabledEdge;
+        }
         SetText(btnTxt, string.Format(CultureInfo.InvariantCulture, "{0}", PriceText(price)));
     }
 

@@ -119,6 +119,23 @@ public sealed class HubPanelTests : IDisposable
     }
 
     [Fact]
+    public void ClosingTheGoldExtraOffer_ReevaluatesTheShownRows()
+    {
+        Users.GetUserModel().coin = 0;
+        var cell = Cell(Open().GetComponentInChildren<TotalBuildingView>()!, 5);
+        Assert.True(cell.btnMask!.activeSelf && !cell.btn!.interactable);
+
+        Users.GetUserModel().goldExtraCount = 3;
+        Users.GetUserModel().lastGoldExtraTime = AdConfigHelper.Clock().AddHours(-1);
+        ListenerManager.Trigger(GEventType.ExtraGoldViewClose);
+
+        Assert.True(!cell.btnMask.activeSelf && cell.btn.interactable);
+        Press(cell.btn.sceneObject);
+        Assert.Contains(shell.Panels.openStack, p => p.name.Contains("GoldExtra", StringComparison.Ordinal));
+        Assert.Equal(BuildingModel.Openable, Buildings.GetBuildingModelById(5)!.OpenState);
+    }
+
+    [Fact]
     public void SelectingTabs_ShowsOnlyThatContent_TellsTheTabsAgainWhenReselected_AndIgnoresOtherNumbers()
     {
         var panel = Open();
