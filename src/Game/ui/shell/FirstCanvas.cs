@@ -6,6 +6,7 @@ using Engine.Tweening;
 using Library;
 using Marvek.Battle;
 using Marvek.Model;
+using Marvek.World;
 
 namespace Marvek.UI;
 
@@ -73,6 +74,8 @@ public sealed class FirstCanvas : BaseISingleton<FirstCanvas>
 
     public override void Start()
     {
+        DayNightChange.Init();
+        StartCoroutine(DayNightChange.ChangerTime());
         Engine.Application.targetFrameRate = FrameRate;
         Engine.Application.sleepTimeout = NeverSleep;
         foreach (var tip in new[] { taskFinishTips, taskRelativeTips, dringSimulationTips })
