@@ -44,6 +44,9 @@ public static class DayNightChange
         }
     }
 
+    /// <summary>Forgets that the clock has started, for tests that need a fresh process state.</summary>
+    internal static void Reset() => isInit = false;
+
     /// <summary>A manual switch for tools; the scene does not follow it.</summary>
     public static void Change()
     {
