@@ -4,9 +4,11 @@ using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
 using Color = Engine.Color;
+using Material = Raylib_cs.Material;
 
 /// <summary>
-/// One material for every primitive: flat colour lit by a single directional light plus ambient.
+/// One material for every primitive: flat colour lit by a single directional light plus ambient, with light
+/// added where the mesh glows and a wash towards white where it flashes.
 /// Raylib supplies the matrices and the colour through its usual uniform names.
 /// </summary>
 internal sealed unsafe class LitMaterial : IDisposable
@@ -36,11 +38,14 @@ internal sealed unsafe class LitMaterial : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 lightColour;
         uniform vec3 ambientColour;
+        uniform float glow;
+        uniform float flash;
         out vec4 finalColor;
         void main()
         {
             float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (lightColour * diffuse + ambientColour), colDiffuse.a);
+            vec3 lit = colDiffuse.rgb * (lightColour * diffuse + ambientColour) + glow * 0.35;
+            finalColor = vec4(mix(min(lit, vec3(1.0)), vec3(1.0), flash * 0.7), colDiffuse.a);
         }
         """;
 
@@ -48,6 +53,8 @@ internal sealed unsafe class LitMaterial : IDisposable
     private readonly int _lightDirectionLoc;
     private readonly int _lightColourLoc;
     private readonly int _ambientColourLoc;
+    private readonly int _glowLoc;
+    private readonly int _flashLoc;
 
     public LitMaterial(Action<string> log)
     {
@@ -59,6 +66,8 @@ internal sealed unsafe class LitMaterial : IDisposable
         _lightDirectionLoc = Raylib.GetShaderLocation(shader, "lightDirection");
         _lightColourLoc = Raylib.GetShaderLocation(shader, "lightColour");
         _ambientColourLoc = Raylib.GetShaderLocation(shader, "ambientColour");
+        _glowLoc = Raylib.GetShaderLocation(shader, "glow");
+        _flashLoc = Raylib.GetShaderLocation(shader, "flash");
     }
 
     public void SetLight(in LightInfo light)
@@ -73,9 +82,12 @@ internal sealed unsafe class LitMaterial : IDisposable
         Raylib.SetShaderValue(shader, _ambientColourLoc, RaylibConvert.Rgb(light.Ambient), ShaderUniformDataType.Vec3);
     }
 
-    public void Draw(Mesh mesh, in Matrix4x4 world, Color color)
+    public void Draw(Mesh mesh, in MeshDraw draw)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(draw.Color);
+        Raylib.SetShaderValue(_material.Shader, _glowLoc, Math.Clamp(draw.Glow, 0f, 1f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_material.Shader, _flashLoc, Math.Clamp(draw.Flash, 0f, 1f), ShaderUniformDataType.Float);
+        var world = draw.World;
         var mirrored = RaylibConvert.IsMirrored(world);
         if (mirrored)
             Rlgl.DisableBackfaceCulling();

@@ -61,7 +61,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (_meshes.TryGet(draw.Mesh, out var mesh))
         {
-            _material.Draw(mesh, draw.World, draw.Color);
+            _material.Draw(mesh, draw);
         }
         else if (!_reportedUnknownMesh)
         {

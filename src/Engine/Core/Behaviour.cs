@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Physics;
 
 namespace Engine;
 
@@ -70,6 +71,21 @@ public abstract class Behaviour : Component
     }
 
     public virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>A physics step in which a collider of this object and <paramref name="other"/> began to overlap, one of them a trigger.</summary>
+    public virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>Each later physics step in which they still overlap.</summary>
+    public virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    /// <summary>The first physics step in which they no longer overlap, or one of them has gone.</summary>
+    public virtual void OnTriggerExit(Collider other)
     {
     }
 

@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Storage;
 
@@ -74,6 +75,7 @@ public sealed class GameEngine : IHostedEngine, IDisposable
         Scenes = new SceneManager(this);
         Templates = new Templates(this);
         Resources = new ResourceStore(Application.streamingAssetsPath, Templates);
+        Physics = new PhysicsWorld(this);
         current = this;
     }
 
@@ -96,6 +98,9 @@ public sealed class GameEngine : IHostedEngine, IDisposable
     public ResourceStore Resources { get; }
 
     public RenderRegistry Rendering { get; } = new();
+
+    /// <summary>The colliders, raycasts and triggers of this engine.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>
     /// The player's durable key-value store, one file in the persistent data folder, opened on first use.
@@ -172,7 +177,7 @@ public sealed class GameEngine : IHostedEngine, IDisposable
         RunSystems(FramePhase.Layout, Time.deltaTime);
         if (CollectsDrawing)
         {
-            Rendering.Collect();
+            Rendering.Collect(Time.UnscaledTimeAsDouble);
         }
 
         Routines.RunEndOfFrame();

@@ -175,6 +175,10 @@ public sealed class Transform : Component
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (Rect is not null)
+        {
+            UI.Canvas.TreeChanged(this);
+        }
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -50,6 +50,10 @@ internal readonly struct CameraProjection
         return new Vector3(0.5f + x / (2f * scale * aspect), 0.5f + y / (2f * scale), z);
     }
 
+    /// <summary>Screen pixels one world unit spans, across the view, at a distance in front of the camera.</summary>
+    public float PixelsPerWorldUnit(float depth) =>
+        screenHeight / (2f * (orthographic ? halfHeight : depth * halfHeight));
+
     public Vector3 ViewportToScreen(Vector3 viewport) =>
         new(viewport.X * screenWidth, (1f - viewport.Y) * screenHeight, viewport.Z);
 

@@ -15,8 +15,15 @@ public enum PrimitiveMesh
     Cone,
 }
 
-/// <summary>One primitive to draw with its world matrix and flat colour.</summary>
-public readonly record struct MeshDraw(PrimitiveMesh Mesh, Matrix4x4 World, Color Color, int Layer = 0);
+/// <summary>One primitive to draw with its world matrix and flat colour (the renderer's colour times its material's tint).</summary>
+public readonly record struct MeshDraw(PrimitiveMesh Mesh, Matrix4x4 World, Color Color, int Layer = 0)
+{
+    /// <summary>How much light is added on top of the lit colour, 0 to 1: the look of something selected.</summary>
+    public float Glow { get; init; }
+
+    /// <summary>How far the colour is washed towards white this frame, 0 to 1: a flash that pulses over time.</summary>
+    public float Flash { get; init; }
+}
 
 /// <summary>A camera's view for one frame, already resolved to world space.</summary>
 public readonly record struct CameraView(

@@ -8,8 +8,12 @@ public sealed class RenderRegistry
     private readonly List<Light> lights = new();
     private readonly List<IUiDrawSource> uiSources = new();
     private readonly List<IWorldDrawSource> worldSources = new();
+    private Material? defaultMaterial;
 
     public DrawList DrawList { get; } = new();
+
+    /// <summary>The standard material every renderer without one of its own shares.</summary>
+    public Material DefaultMaterial => defaultMaterial ??= Material.Standard("Default");
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public Camera? MainCamera => cameras.FirstOrDefault(c => c.CompareTag("MainCamera")) ?? cameras.FirstOrDefault();
@@ -38,8 +42,8 @@ public sealed class RenderRegistry
 
     public void RemoveWorld(IWorldDrawSource source) => worldSources.Remove(source);
 
-    /// <summary>Fills <see cref="DrawList"/> from everything enabled now.</summary>
-    public void Collect()
+    /// <summary>Fills <see cref="DrawList"/> from everything enabled now; flashing materials pulse by <paramref name="seconds"/>.</summary>
+    public void Collect(double seconds)
     {
         var list = DrawList;
         list.Clear();
@@ -55,7 +59,7 @@ public sealed class RenderRegistry
 
         foreach (var m in meshes)
         {
-            list.Meshes.Add(new MeshDraw(m.mesh, m.transform.localToWorldMatrix, m.color, m.sceneObject.layer));
+            list.Meshes.Add(m.ToDraw(seconds));
         }
 
         foreach (var source in worldSources)

@@ -3,16 +3,80 @@ using Engine.Tweening;
 
 namespace Engine.Rendering;
 
-/// <summary>Draws one primitive mesh with a flat colour at its object's transform.</summary>
+/// <summary>
+/// Draws one primitive mesh at its object's transform in its colour times its material's tint, brightened
+/// while the material glows and pulsing white while it flashes. Until a material is given, the renderer
+/// shares the engine's default standard material; reading <see cref="material"/> gives it its own copy.
+/// </summary>
 public sealed class MeshRenderer : Behaviour, IColorTarget
 {
+    /// <summary>Seconds from one white peak of a flash to the next.</summary>
+    public const float FlashPeriod = 1f;
+
+    private Material? materialValue;
+    private bool ownsMaterial;
+
     public PrimitiveMesh mesh { get; set; } = PrimitiveMesh.Cube;
 
     public Color color { get; set; } = Color.white;
 
+    /// <summary>The material drawn with, which other renderers may share; setting it drops the renderer's own copy.</summary>
+    public Material sharedMaterial
+    {
+        get => materialValue ?? Engine.Rendering.DefaultMaterial;
+        set
+        {
+            materialValue = value;
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material: a copy of the shared one is made on first read. Setting it uses the given one as is.</summary>
+    public Material material
+    {
+        get
+        {
+            if (!ownsMaterial)
+            {
+                materialValue = new Material(sharedMaterial);
+                ownsMaterial = true;
+            }
+
+            return materialValue!;
+        }
+
+        set
+        {
+            materialValue = value;
+            ownsMaterial = value is not null;
+        }
+    }
+
+    /// <summary>The renderer's own materials, one here; each read makes a new array over the same instance.</summary>
+    public Material[] materials => [material];
+
     public override void OnEnable() => Engine.Rendering.Add(this);
 
     public override void OnDisable() => Engine.Rendering.Remove(this);
+
+    internal MeshDraw ToDraw(double seconds)
+    {
+        var m = sharedMaterial;
+        var tint = m.Tint;
+        var c = color;
+        return new MeshDraw(mesh, transform.localToWorldMatrix, new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a), sceneObject.layer)
+        {
+            Glow = m.Glow,
+            Flash = m.Flashing ? FlashAt(seconds) : 0f,
+        };
+    }
+
+    // 0 at the start of each period, white at its middle, smooth in between.
+    private static float FlashAt(double seconds)
+    {
+        double phase = seconds / FlashPeriod % 1.0;
+        return (float)(0.5 - 0.5 * Math.Cos(phase * Math.Tau));
+    }
 }
 
 /// <summary>A view into the world. The camera looks along its transform's forward (+z).</summary>

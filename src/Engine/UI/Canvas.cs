@@ -7,12 +7,23 @@ public enum RenderMode
 {
     /// <summary>Drawn over the 3D scene, filling the screen.</summary>
     ScreenSpaceOverlay,
+
+    /// <summary>A card at a point of the world, facing the camera, drawn under every screen canvas.</summary>
+    WorldSpace,
 }
 
 /// <summary>
 /// The root of a UI tree drawn over the scene. A screen canvas fills the window: its rectangle is the screen
 /// divided by its scale factor, so its children are laid out in canvas units and its world space is screen
 /// pixels with y up and the origin at the bottom left. Canvases draw in ascending <see cref="sortingOrder"/>.
+/// <para>
+/// A world canvas is a card standing at its transform's world position: its rectangle is in canvas units
+/// around its pivot, and it is drawn flat towards the camera, its pivot on the point's projection, at
+/// <see cref="WorldPlacement.PixelsPerUnit"/> screen pixels per canvas unit, so it grows and shrinks with the
+/// camera's zoom. World canvases are drawn before every screen canvas, the farthest first, and take no
+/// pointer events. Their graphics are listed again only when their tree changes (a UI object enabled,
+/// disabled, moved to another parent or reordered) or, while the frame is drawn, when the card is in view.
+/// </para>
 /// </summary>
 public sealed class Canvas : Behaviour, IUiDrawSource
 {
@@ -22,8 +33,35 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     private readonly List<IUiClipper> clipperScratch = new();
     private readonly List<Graphic> graphicScratch = new();
     private int sortingOrderValue;
+    private RenderMode renderModeValue = RenderMode.ScreenSpaceOverlay;
+    private bool rebuilding;
 
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
+    public RenderMode renderMode
+    {
+        get => renderModeValue;
+        set
+        {
+            if (value == renderModeValue)
+            {
+                return;
+            }
+
+            bool live = isActiveAndEnabled;
+            if (live)
+            {
+                Unregister();
+            }
+
+            renderModeValue = value;
+            if (live)
+            {
+                Register();
+            }
+        }
+    }
+
+    /// <summary>The camera a world canvas faces and is projected by; null uses the main camera.</summary>
+    public Camera? worldCamera { get; set; }
 
     public int sortingOrder
     {
@@ -31,35 +69,40 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         set
         {
             sortingOrderValue = value;
-            if (isActiveAndEnabled)
+            if (isActiveAndEnabled && !IsWorld)
             {
                 UiSystem.For(Engine).Resort();
             }
         }
     }
 
-    /// <summary>Canvas units to screen pixels; set by a <see cref="CanvasScaler"/> on the same object, else 1.</summary>
+    /// <summary>Canvas units to screen pixels; set by a <see cref="CanvasScaler"/> on the same object, else 1. A world canvas leaves it 1.</summary>
     public float scaleFactor { get; internal set; } = 1f;
 
     public RectTransform rectTransform => RectTransform.Of(sceneObject);
 
-    /// <summary>The graphics of the last layout pass in drawing order, with what clips and fades them.</summary>
+    /// <summary>
+    /// The graphics of the last layout pass in drawing order, with what clips and fades them. A world canvas's
+    /// clips are in its own units around its pivot.
+    /// </summary>
     public IReadOnlyList<UiElement> Elements => elements;
 
     int IUiDrawSource.Order => sortingOrder;
 
+    /// <summary>How many times the canvas was laid out; a world canvas whose tree stays as it was is not laid out again.</summary>
+    internal int LayoutRuns { get; private set; }
+
+    internal bool LayoutDirty { get; private set; } = true;
+
+    internal bool IsWorld => renderModeValue == RenderMode.WorldSpace;
+
     public override void Awake() => _ = rectTransform;
 
-    public override void OnEnable()
-    {
-        UiSystem.For(Engine).Add(this);
-        Engine.Rendering.AddUi(this);
-    }
+    public override void OnEnable() => Register();
 
     public override void OnDisable()
     {
-        UiSystem.For(Engine).Remove(this);
-        Engine.Rendering.RemoveUi(this);
+        Unregister();
         elements.Clear();
     }
 
@@ -68,7 +111,100 @@ public sealed class Canvas : Behaviour, IUiDrawSource
 
     public void CollectUi(List<UiDraw> into)
     {
-        emit.Begin(into, Engine.Screen.height);
+        emit.Begin(into, Engine.Screen.width, Engine.Screen.height);
+        EmitElements();
+    }
+
+    /// <summary>
+    /// Where a world canvas is drawn this frame: false when it has no camera, or its pivot is behind the camera
+    /// or beyond its far plane.
+    /// </summary>
+    public bool TryGetPlacement(out WorldPlacement placement)
+    {
+        placement = default;
+        var camera = worldCamera is { isActiveAndEnabled: true } own ? own : Engine.Rendering.MainCamera;
+        if (camera is null)
+        {
+            return false;
+        }
+
+        var projection = new CameraProjection(camera, Engine.Screen.width, Engine.Screen.height);
+        var viewport = projection.WorldToViewport(transform.position);
+        float ppu = Math.Abs(transform.lossyScale.X) * projection.PixelsPerWorldUnit(viewport.Z);
+        if (!(viewport.Z > camera.nearClipPlane && viewport.Z < camera.farClipPlane) || !(ppu > 0f && float.IsFinite(ppu)))
+        {
+            return false;
+        }
+
+        var screen = projection.ViewportToScreen(viewport);
+        placement = new WorldPlacement(new Vector2(screen.X, screen.Y), viewport.Z, ppu);
+        return true;
+    }
+
+    /// <summary>Marks the world canvas above a UI object for a new layout pass, after its tree changed.</summary>
+    internal static void TreeChanged(Component source)
+    {
+        if (!UiSystem.HasWorldCanvases(source.Engine))
+        {
+            return;
+        }
+
+        for (var node = source.transform; node is not null; node = node.parent)
+        {
+            if (node.sceneObject.GetComponent<Canvas>() is { } canvas)
+            {
+                canvas.LayoutDirty |= canvas.IsWorld && !canvas.rebuilding;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Whether a world canvas's own rectangle falls on the screen this frame.</summary>
+    internal bool InView()
+    {
+        if (!TryGetPlacement(out var placement))
+        {
+            return false;
+        }
+
+        return UiEmitContext.Overlaps(placement.ToScreen(rectTransform.rect), Engine.Screen.width, Engine.Screen.height);
+    }
+
+    internal void CollectWorld(List<UiDraw> into, in WorldPlacement placement)
+    {
+        emit.BeginWorld(into, Engine.Screen.width, Engine.Screen.height, transform, placement);
+        EmitElements();
+    }
+
+    private void Register()
+    {
+        if (IsWorld)
+        {
+            LayoutDirty = true;
+            UiSystem.For(Engine).AddWorld(this);
+        }
+        else
+        {
+            UiSystem.For(Engine).Add(this);
+            Engine.Rendering.AddUi(this);
+        }
+    }
+
+    private void Unregister()
+    {
+        if (IsWorld)
+        {
+            UiSystem.For(Engine).RemoveWorld(this);
+        }
+        else
+        {
+            UiSystem.For(Engine).Remove(this);
+            Engine.Rendering.RemoveUi(this);
+        }
+    }
+
+    private void EmitElements()
+    {
         foreach (var element in elements)
         {
             if (element.Graphic.isActiveAndEnabled && !element.Hidden)
@@ -82,10 +218,24 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     /// <summary>Fits the screen, runs the layout controllers and lists the graphics in drawing order.</summary>
     internal void Rebuild()
     {
-        FitScreen();
-        LayoutRebuilder.Run(transform);
-        elements.Clear();
-        Walk(transform, clip: null, alpha: 1f, raycasts: true);
+        rebuilding = true;
+        try
+        {
+            if (!IsWorld)
+            {
+                FitScreen();
+            }
+
+            LayoutRebuilder.Run(transform);
+            elements.Clear();
+            Walk(transform, clip: null, alpha: 1f, raycasts: true);
+        }
+        finally
+        {
+            rebuilding = false;
+            LayoutDirty = false;
+            LayoutRuns++;
+        }
     }
 
     private void FitScreen()
@@ -138,7 +288,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         {
             if (clipper.isActiveAndEnabled)
             {
-                var own = clipper.ClipRect();
+                var own = IsWorld && node.Rect is { } rect ? rect.RectIn(transform) : clipper.ClipRect();
                 childClip = childClip is { } outer ? outer.Intersect(own) : own;
                 hideOwn |= clipper.HidesOwnGraphics;
             }
@@ -163,6 +313,14 @@ public sealed class Canvas : Behaviour, IUiDrawSource
             }
         }
     }
+}
+
+/// <summary>Where a world canvas lands on the screen: its pivot's projection (pixels from the top left), its distance in front of the camera, and screen pixels per canvas unit.</summary>
+public readonly record struct WorldPlacement(Vector2 Pivot, float Depth, float PixelsPerUnit)
+{
+    /// <summary>A rectangle in the canvas's units around its pivot (y up) as screen pixels (top left origin, y down).</summary>
+    public ScreenRect ToScreen(Rect local) =>
+        new(Pivot.X + local.x * PixelsPerUnit, Pivot.Y - local.yMax * PixelsPerUnit, local.width * PixelsPerUnit, local.height * PixelsPerUnit);
 }
 
 /// <summary>One graphic as the last layout pass found it: the world rectangle clipping it (null: none), its faded alpha, and whether it takes pointer hits.</summary>

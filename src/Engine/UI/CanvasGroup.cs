@@ -32,6 +32,10 @@ public sealed class CanvasGroup : Behaviour, IUiSubtree
 
     bool IUiSubtree.IgnoreParentGroups => ignoreParentGroups;
 
+    public override void OnEnable() => Canvas.TreeChanged(this);
+
+    public override void OnDisable() => Canvas.TreeChanged(this);
+
     /// <summary>Whether the live groups on the object and above it let its controls take input.</summary>
     public static bool AllowsInteraction(SceneObject obj)
     {

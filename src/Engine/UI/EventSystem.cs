@@ -75,7 +75,14 @@ public sealed class EventSystem
     public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) is not null;
 
     /// <summary>
-    /// True while the button's current press began on the UI, and in the frame it was released, so the
+    /// Whether a screen point (top left origin) lies on UI that keeps gestures from the world: a graphic that
+    /// takes pointer hits and is not a <see cref="WorldGestureSurface"/>.
+    /// </summary>
+    public bool BlocksWorldGestures(Vector2 screenPoint) => Raycast(screenPoint) is { } hit && !WorldGestureSurface.IsOn(hit.sceneObject);
+
+    /// <summary>
+    /// True while the button's current press began on UI that keeps gestures from the world (a press on a
+    /// <see cref="WorldGestureSurface"/> does not count), and in the frame it was released, so the
     /// world below never also takes a tap or a drag that belongs to a panel.
     /// </summary>
     public bool PressBeganOnUI(int button = 0)
@@ -269,7 +276,7 @@ public sealed class EventSystem
         var data = press.Data;
         var hit = data.pointerEnter;
         press.Held = true;
-        press.BeganOnUI = hit is not null;
+        press.BeganOnUI = hit is not null && !WorldGestureSurface.IsOn(hit);
         data.pressPosition = data.position;
         data.pressWorldPosition = data.worldPosition;
         data.rawPointerPress = hit;

@@ -109,8 +109,8 @@ public class Image : Graphic
         }
 
         var picture = activeSprite;
-        var scale = CanvasScale();
-        var draw = new UiDraw(UiDrawKind.Quad, context.ToScreen(DrawnRect(picture)), context.Faded(color), TexturePath: picture?.FilePath)
+        var scale = context.PixelScale(transform);
+        var draw = new UiDraw(UiDrawKind.Quad, context.ToScreen(DrawnRect(context.CanvasRect(rectTransform), picture)), context.Faded(color), TexturePath: picture?.FilePath)
         {
             CornerRadius = cornerRadius * scale,
             Grayscale = grayscale,
@@ -125,13 +125,9 @@ public class Image : Graphic
         });
     }
 
-    /// <summary>Canvas units to pixels for this object, taking every parent's scale into account.</summary>
-    protected float CanvasScale() => Math.Abs(transform.lossyScale.X);
-
     // Fitted to the picture's proportions when asked, moved towards the pivot like the rectangle would be.
-    private Rect DrawnRect(Sprite? picture)
+    private Rect DrawnRect(Rect world, Sprite? picture)
     {
-        var world = rectTransform.WorldRect();
         if (!preserveAspect || type == Type.Sliced || picture is null || world.width <= 0f || world.height <= 0f)
         {
             return world;

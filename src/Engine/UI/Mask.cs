@@ -17,6 +17,10 @@ public sealed class Mask : Behaviour, IUiClipper
 
     public override void Awake() => _ = rectTransform;
 
+    public override void OnEnable() => Canvas.TreeChanged(this);
+
+    public override void OnDisable() => Canvas.TreeChanged(this);
+
     // A graphic fills its object's rectangle, so that rectangle is the graphic's.
     public Rect ClipRect() => rectTransform.WorldRect();
 }

@@ -14,7 +14,7 @@ public sealed class RawImage : Graphic
     protected internal override void Emit(UiEmitContext context)
     {
         var uv = uvRect;
-        context.Add(new UiDraw(UiDrawKind.Quad, context.ToScreen(rectTransform.WorldRect()), context.Faded(color), TexturePath: texture?.FilePath)
+        context.Add(new UiDraw(UiDrawKind.Quad, context.ToScreen(context.CanvasRect(rectTransform)), context.Faded(color), TexturePath: texture?.FilePath)
         {
             Uv = new UvRect(uv.x, 1f - uv.yMax, uv.width, uv.height),
         });

@@ -9,5 +9,9 @@ public sealed class RectMask2D : Behaviour, IUiClipper
 
     public override void Awake() => _ = rectTransform;
 
+    public override void OnEnable() => Canvas.TreeChanged(this);
+
+    public override void OnDisable() => Canvas.TreeChanged(this);
+
     public Rect ClipRect() => rectTransform.WorldRect();
 }

@@ -162,18 +162,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The axis-aligned bounds of the rectangle in world space (canvas pixels, y up, for a screen canvas).</summary>
-    public Rect WorldRect()
-    {
-        var r = rect;
-        var m = transform.localToWorldMatrix;
-        var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
-        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
-        var c = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
-        var d = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
-        var lo = Vector2.Min(Vector2.Min(XY(a), XY(b)), Vector2.Min(XY(c), XY(d)));
-        var hi = Vector2.Max(Vector2.Max(XY(a), XY(b)), Vector2.Max(XY(c), XY(d)));
-        return Rect.MinMax(lo, hi);
-    }
+    public Rect WorldRect() => Bounds(transform.localToWorldMatrix);
+
+    /// <summary>The axis-aligned bounds of the rectangle in the space of an ancestor (a world canvas), its depth dropped.</summary>
+    internal Rect RectIn(Transform space) => Bounds(transform.localToWorldMatrix * space.worldToLocalMatrix);
 
     /// <summary>The rectangle of a UI object; one is added to an object that has none.</summary>
     public static RectTransform Of(SceneObject obj)
@@ -194,10 +186,15 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Before the transform changes parent: the anchored position to keep when the world position is not kept.</summary>
-    internal Vector2 AnchoredBeforeReparent() => anchoredPosition;
+    internal Vector2 AnchoredBeforeReparent()
+    {
+        Canvas.TreeChanged(this);
+        return anchoredPosition;
+    }
 
     internal void Reparented(bool worldPositionStays, Vector2 anchoredBefore)
     {
+        Canvas.TreeChanged(this);
         placedReference = AnchorReference();
         if (!worldPositionStays)
         {
@@ -217,6 +214,18 @@ public sealed class RectTransform : Component
     }
 
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+
+    private Rect Bounds(in Matrix4x4 m)
+    {
+        var r = rect;
+        var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
+        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+        var c = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
+        var d = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
+        var lo = Vector2.Min(Vector2.Min(XY(a), XY(b)), Vector2.Min(XY(c), XY(d)));
+        var hi = Vector2.Max(Vector2.Max(XY(a), XY(b)), Vector2.Max(XY(c), XY(d)));
+        return Rect.MinMax(lo, hi);
+    }
 
     // Every change places the pivot at the given anchored position against the new anchors, then re-places
     // the children, whose anchors may have moved with this rectangle.

@@ -153,8 +153,8 @@ public class Text : Graphic, ILayoutElement
             return;
         }
 
-        float scale = Math.Abs(transform.lossyScale.X);
-        context.Add(new UiDraw(UiDrawKind.Text, context.ToScreen(rectTransform.WorldRect()), context.Faded(Color.white), textValue, layout.FontSize * scale)
+        float scale = context.PixelScale(transform);
+        context.Add(new UiDraw(UiDrawKind.Text, context.ToScreen(context.CanvasRect(rectTransform)), context.Faded(Color.white), textValue, layout.FontSize * scale)
         {
             Glyphs = layout.Glyphs,
             Fonts = Fonts.Fonts,

@@ -1,17 +1,26 @@
 using System.Runtime.CompilerServices;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
-/// <summary>The live canvases of one engine, laid out once a frame after the late per-frame callbacks.</summary>
+/// <summary>
+/// The live canvases of one engine, laid out once a frame after the late per-frame callbacks. Screen canvases
+/// are laid out every frame; a world canvas only when its tree changed or, while the frame is drawn, when it is
+/// in view. The world canvases draw as one source before every other, the farthest first.
+/// </summary>
 public sealed class UiSystem
 {
     private static readonly ConditionalWeakTable<GameEngine, UiSystem> Systems = new();
 
+    private readonly GameEngine engine;
     private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> worldCanvases = new();
 
     private UiSystem(GameEngine engine)
     {
-        engine.AddSystem(FramePhase.Layout, _ => RunLayout());
+        this.engine = engine;
+        engine.AddSystem(FramePhase.Layout, _ => RunFrameLayout());
+        engine.Rendering.AddUi(new WorldLayer(this));
 
         // Every engine that shows a canvas takes pointer events on it.
         _ = EventSystem.For(engine);
@@ -23,17 +32,28 @@ public sealed class UiSystem
         return Systems.GetValue(engine, static e => new UiSystem(e));
     }
 
-    /// <summary>Enabled canvases, the one drawn last (on top) last.</summary>
+    /// <summary>Enabled screen canvases, the one drawn last (on top) last. These are the ones pointer events reach.</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>Lays every canvas out now; the frame does this by itself, code that reads rectangles at once may too.</summary>
+    /// <summary>Enabled world canvases, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> WorldCanvases => worldCanvases;
+
+    /// <summary>Lays every canvas out now, world canvases too; the frame does this by itself, code that reads rectangles at once may too.</summary>
     public void RunLayout()
     {
         foreach (var canvas in canvases.ToArray())
         {
             canvas.Rebuild();
         }
+
+        foreach (var canvas in worldCanvases.ToArray())
+        {
+            canvas.Rebuild();
+        }
     }
+
+    internal static bool HasWorldCanvases(GameEngine engine) =>
+        Systems.TryGetValue(engine, out var system) && system.worldCanvases.Count > 0;
 
     internal void Add(Canvas canvas)
     {
@@ -46,11 +66,70 @@ public sealed class UiSystem
 
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
 
+    internal void AddWorld(Canvas canvas)
+    {
+        if (!worldCanvases.Contains(canvas))
+        {
+            worldCanvases.Add(canvas);
+        }
+    }
+
+    internal void RemoveWorld(Canvas canvas) => worldCanvases.Remove(canvas);
+
     // Stable, so canvases of one order keep the order they were enabled in.
     internal void Resort()
     {
         var sorted = canvases.OrderBy(c => c.sortingOrder).ToList();
         canvases.Clear();
         canvases.AddRange(sorted);
+    }
+
+    private void RunFrameLayout()
+    {
+        foreach (var canvas in canvases.ToArray())
+        {
+            canvas.Rebuild();
+        }
+
+        // Without drawing nothing reads a world canvas's clips and fades, so only a changed tree is listed again.
+        bool drawn = engine.CollectsDrawing;
+        for (int i = worldCanvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = worldCanvases[i];
+            if (canvas.LayoutDirty || (drawn && canvas.InView()))
+            {
+                canvas.Rebuild();
+            }
+        }
+    }
+
+    /// <summary>Puts the world canvases into the frame under every screen canvas, the farthest from its camera first.</summary>
+    private sealed class WorldLayer(UiSystem system) : IUiDrawSource
+    {
+        // Farthest first; canvases at one depth keep the order they were enabled in, so nothing flickers.
+        private static readonly Comparison<(Canvas Canvas, WorldPlacement Placement, int Index)> FarthestFirst =
+            static (a, b) => a.Placement.Depth != b.Placement.Depth ? b.Placement.Depth.CompareTo(a.Placement.Depth) : a.Index.CompareTo(b.Index);
+
+        private readonly List<(Canvas Canvas, WorldPlacement Placement, int Index)> placed = new();
+
+        public int Order => int.MinValue;
+
+        public void CollectUi(List<UiDraw> into)
+        {
+            placed.Clear();
+            foreach (var canvas in system.worldCanvases)
+            {
+                if (canvas.TryGetPlacement(out var placement))
+                {
+                    placed.Add((canvas, placement, placed.Count));
+                }
+            }
+
+            placed.Sort(FarthestFirst);
+            foreach (var (canvas, placement, _) in placed)
+            {
+                canvas.CollectWorld(into, placement);
+            }
+        }
     }
 }

@@ -12,7 +12,7 @@ using ProtobufFacade = Library.Protobuf.Protobuf;
 namespace Library;
 
 /// <summary>The service locator: the application object and the framework services, each created on first use.</summary>
-public static class App
+public static partial class App
 {
     private static Application? _instance;
     private static Env? _env;

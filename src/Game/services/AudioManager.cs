@@ -269,7 +269,22 @@ public sealed class AudioManager : Behaviour
 
     private static bool IsStoredMuted(string key) => Prefs.GetInt(key) == Muted;
 
-    private static void FlipStored(string key) => Prefs.SetInt(key, IsStoredMuted(key) ? 0 : Muted);
+    /// <summary>
+    /// Flips a stored sound setting (the key of music or of effects) through the player record, which owns both;
+    /// linked by the boot once the record exists. Before that the store is flipped directly.
+    /// </summary>
+    public static Action<string>? FlipSetting { get; set; }
+
+    private static void FlipStored(string key)
+    {
+        if (FlipSetting is { } flip)
+        {
+            flip(key);
+            return;
+        }
+
+        Prefs.SetInt(key, IsStoredMuted(key) ? 0 : Muted);
+    }
 
     private static void PlayOn(AudioSource source, AudioClip? clip, bool oneShot, float volume)
     {

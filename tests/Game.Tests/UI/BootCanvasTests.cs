@@ -124,6 +124,7 @@ public sealed class BootCanvasTests : IDisposable
         Assert.True(finish.activeSelf);
         Assert.False(relative.activeSelf);
         Assert.Equal(1f, canvas.taskFinishTips.localScale.X, 3);
+        Assert.Equal(DataVO.instance!.configDataManager!.GetLanguageById(251), finish.GetComponentInChildren<Engine.UI.Text>()!.text);
 
         // 0.2 + 0.1 + 2 + 0.1 s after the first one, the tip is gone and the next one may show.
         booted.RunFor(1.5f);
@@ -131,6 +132,42 @@ public sealed class BootCanvasTests : IDisposable
         App.Instance.Trigger(Battle.GameEvent.TIPS_NEW_RELATIVE_TASK);
         Assert.True(relative.activeSelf);
         Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void TheBuildingTipNamesTheGroundAndTheOneToOpenFirst_FollowsItOnScreen_AndHidesAfterASecondAndAHalf()
+    {
+        var booted = Boot(tutorialDone: true);
+        var canvas = FirstCanvas.Instance!;
+        var tables = DataVO.instance!.configDataManager!;
+        var locked = DataVO.instance.buildingManager!.GetAllBuildings()
+            .First(g => g.OPEN_STAGE != BuildingModel.Open && tables.GetLimitById(tables.GetBaseBuildingById(g.BuildingId)!.limitId) is not null);
+        var row = tables.GetBaseBuildingById(locked.BuildingId)!;
+        int firstId = int.Parse(tables.GetLimitById(row.limitId)!.limitValue1!, CultureInfo.InvariantCulture);
+        var ground = locked.transform.position;
+        var camera = Engine.Rendering.Camera.main!;
+
+        App.Instance!.Trigger(Battle.GameEvent.TIPS_BUILDING, new TipShowModel(locked.BuildingId, ground));
+        booted.Step();
+
+        Assert.True(canvas.buildingTips!.sceneObject.activeSelf);
+        Assert.Equal(tables.GetLanguageById(row.nameId), canvas.txt_click!.text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, tables.GetLanguageById(144)!, tables.GetLanguageById(tables.GetBaseBuildingById(firstId)!.nameId)), canvas.txt_next!.text);
+        AssertOnScreenAt(canvas.buildingTips, camera.WorldToScreenPoint(ground), booted.Engine.Screen.height);
+
+        camera.transform.position += camera.transform.right * 4f;
+        booted.Step();
+        AssertOnScreenAt(canvas.buildingTips, camera.WorldToScreenPoint(ground), booted.Engine.Screen.height);
+
+        booted.RunFor(1.6f);
+        Assert.False(canvas.buildingTips.sceneObject.activeSelf);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    private static void AssertOnScreenAt(Transform tip, System.Numerics.Vector3 screen, int screenHeight)
+    {
+        Assert.Equal(screen.X, tip.position.X, 1);
+        Assert.Equal(screenHeight - screen.Y, tip.position.Y, 1);
     }
 
     private HeadlessHost Boot(bool tutorialDone)

@@ -82,7 +82,7 @@ public sealed class PanelManagerTests : IDisposable
     [Fact]
     public void APanelNotBuiltYet_OpensAsATitledWindow_ThatItsCloseButtonHides()
     {
-        var panel = shell.Open("Option")!;
+        var panel = shell.Open("TurnTable")!;
         var view = panel.GetComponent<PlaceholderView>()!;
         shell.Host.RunFor(0.5f);
         var button = RectTransform.Of(view.closeButton!.sceneObject).WorldRect().center;
@@ -91,7 +91,7 @@ public sealed class PanelManagerTests : IDisposable
 
         Assert.False(panel.activeSelf);
         Assert.Empty(shell.Panels.openStack);
-        Assert.Equal("Option", panel.GetComponentInChildren<Text>(includeInactive: true)!.text);
+        Assert.Equal("TurnTable", panel.GetComponentInChildren<Text>(includeInactive: true)!.text);
         Assert.Empty(shell.Errors);
     }
 

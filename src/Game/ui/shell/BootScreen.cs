@@ -65,7 +65,8 @@ public static class BootScreen
     {
         var logo = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "Logo"), new Vector2(0.5f, 0.68f), LogoSize);
         var name = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "Name"), new Vector2(0.5f, 0.5f), NameSize);
-        PanelBuilder.Label(name, Theme.TitleSize, Theme.Ink).text = GameScenes.Title;
+        // The English name stands until the language table is loaded (it is all a table failure leaves).
+        PanelBuilder.ByLanguage(PanelBuilder.Label(name, Theme.TitleSize, Theme.Ink), GameScenes.TitleTextId).text = GameScenes.Title;
         var image = logo.sceneObject.AddComponent<Image>();
         image.preserveAspect = true;
         image.raycastTarget = false;

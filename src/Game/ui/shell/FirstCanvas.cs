@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Mvc;
+using Engine.Rendering;
 using Engine.Tweening;
+using Engine.UI;
 using Library;
 using Marvek.Battle;
 using Marvek.Model;
@@ -39,6 +41,9 @@ public sealed class FirstCanvas : BaseISingleton<FirstCanvas>
     private const float TipHoldSeconds = 2f;
     private const float TipShrinkSeconds = 0.1f;
 
+    private const float BuildingTipSeconds = 1.5f;
+    private const int OpenFirstTextId = 144;
+
     private bool tipsHeard;
 
     /// <summary>The three task tips; set by the template.</summary>
@@ -47,6 +52,16 @@ public sealed class FirstCanvas : BaseISingleton<FirstCanvas>
     public Transform? taskRelativeTips { get; set; }
 
     public Transform? dringSimulationTips { get; set; }
+
+    /// <summary>The tip over a ground that cannot be opened yet: its name and the ground to open first; set by the template.</summary>
+    public Transform? buildingTips { get; set; }
+
+    public Text? txt_click { get; set; }
+
+    public Text? txt_next { get; set; }
+
+    /// <summary>The world point the building tip stands over.</summary>
+    public Vector3 buildingTipPos { get; private set; }
 
     /// <summary>The running task-tip animation; while it exists no other tip starts.</summary>
     public Sequence? _sequence { get; private set; }
@@ -70,6 +85,7 @@ public sealed class FirstCanvas : BaseISingleton<FirstCanvas>
         app.On(GameEvent.TIPS_NEW_FINISH_TASK, (_, _) => ShowTaskTip(taskFinishTips));
         app.On(GameEvent.TIPS_NEW_RELATIVE_TASK, (_, _) => ShowTaskTip(taskRelativeTips));
         app.On(GameEvent.TIPS_DRIVING_SIMULATION_TASK, (_, _) => ShowTaskTip(dringSimulationTips));
+        app.On(GameEvent.TIPS_BUILDING, (sender, _) => ShowBuildingTip(sender as TipShowModel));
     }
 
     public override void Start()
@@ -78,7 +94,7 @@ public sealed class FirstCanvas : BaseISingleton<FirstCanvas>
         StartCoroutine(DayNightChange.ChangerTime());
         Engine.Application.targetFrameRate = FrameRate;
         Engine.Application.sleepTimeout = NeverSleep;
-        foreach (var tip in new[] { taskFinishTips, taskRelativeTips, dringSimulationTips })
+        foreach (var tip in new[] { taskFinishTips, taskRelativeTips, dringSimulationTips, buildingTips })
         {
             if (tip is not null)
             {
@@ -87,6 +103,18 @@ public sealed class FirstCanvas : BaseISingleton<FirstCanvas>
             }
         }
     }
+
+    // The tip follows its ground while the camera pans and zooms.
+    public override void Update()
+    {
+        if (buildingTips is { } tip && tip.sceneObject.activeSelf)
+        {
+            FollowBuildingTip(tip);
+        }
+    }
+
+    /// <summary>Hides the building tip; called by name, a while after it shows.</summary>
+    public void HideTips() => buildingTips?.sceneObject.SetActive(false);
 
     /// <summary>The Android host's answer with the device's advertising id.</summary>
     public void GetOAIDCb(string text)
@@ -181,6 +209,66 @@ public sealed class FirstCanvas : BaseISingleton<FirstCanvas>
                 tip.sceneObject.SetActive(false);
                 _sequence = null;
             });
+    }
+
+    private void ShowBuildingTip(TipShowModel? model)
+    {
+        if (_sequence is not null || model is null || buildingTips is not { } tip)
+        {
+            return;
+        }
+
+        buildingTipPos = model.pos;
+        FollowBuildingTip(tip);
+        var tables = DataVO.instance?.configDataManager;
+        var row = tables?.GetBaseBuildingById(model.buildingId);
+        if (txt_click is not null)
+        {
+            txt_click.text = GroundName(tables, row);
+        }
+
+        if (txt_next is not null)
+        {
+            txt_next.text = OpenFirstText(tables, row);
+        }
+
+        tip.sceneObject.SetActive(true);
+        tip.localScale = Vector3.One;
+        Invoke(nameof(HideTips), BuildingTipSeconds);
+    }
+
+    private void FollowBuildingTip(Transform tip)
+    {
+        if (Camera.main is not { } camera)
+        {
+            return;
+        }
+
+        // Camera screen points run from the top left; the tips' canvas places from the bottom left.
+        var screen = camera.WorldToScreenPoint(buildingTipPos);
+        tip.position = new Vector3(screen.X, Engine.Screen.height - screen.Y, 0f);
+    }
+
+    private static string GroundName(ConfigDataManager? tables, lo.Architecture? row) =>
+        row is null ? string.Empty : tables?.GetLanguageById(row.nameId) ?? string.Empty;
+
+    // The ground's opening condition names, as its first value, the ground that must be open first.
+    private static string OpenFirstText(ConfigDataManager? tables, lo.Architecture? row)
+    {
+        if (tables is null || row is null)
+        {
+            return string.Empty;
+        }
+
+        var limit = tables.GetLimitById(row.limitId);
+        if (!int.TryParse(limit?.limitValue1, NumberStyles.Integer, CultureInfo.InvariantCulture, out int firstId))
+        {
+            Log.Warning($"FirstCanvas: ground {row.Id} has no ground to open first in its opening condition {row.limitId}; the tip shows its name only.");
+            return string.Empty;
+        }
+
+        string format = tables.GetLanguageById(OpenFirstTextId) ?? "{0}";
+        return string.Format(CultureInfo.InvariantCulture, format, GroundName(tables, tables.GetBaseBuildingById(firstId)));
     }
 
     private static bool TutorialFinished() => DataVO.instance?.guidingManager?.JudgeFinishedGuiding() == true;

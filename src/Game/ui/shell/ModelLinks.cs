@@ -31,6 +31,7 @@ public static class ModelLinks
         SpineBindEra.CurrentLanguage = static () => DataVO.LanguageType;
         ReportSnapshot.Source = ReadReportSnapshot;
         AdConfigHelper.OpenPanel = OpenPanel;
+        AudioManager.FlipSetting = FlipSoundSetting;
         LinkPanels();
     }
 
@@ -53,6 +54,29 @@ public static class ModelLinks
         {
             achievements.CreateFlight = CreateFlight;
             achievements.OpenPanel = name => OpenPanel(name, false);
+        }
+    }
+
+    // The record keeps the music setting under the effects' key and the effects' under the music key. It
+    // takes the stored value first, so the flip always turns over what the audio service read.
+    private static void FlipSoundSetting(string key)
+    {
+        if (DataVO.instance?.userModelManager is not { } user)
+        {
+            Log.Error($"There is no player record; the sound setting \"{key}\" is not changed.");
+            return;
+        }
+
+        var record = user.GetUserModel();
+        if (key == Config.CACHE_USER_MUSICEFFECT_STATE)
+        {
+            record.musicEffectState = Library.Prefs.GetInt(key);
+            user.ChangeMusicEffectState();
+        }
+        else
+        {
+            record.musicState = Library.Prefs.GetInt(key);
+            user.ChangeMusicState();
         }
     }
 

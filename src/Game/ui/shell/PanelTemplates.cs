@@ -45,7 +45,7 @@ public static class PanelTemplates
         new("LegacyReward", null, OpenAnimation: true),
         new("Main", root => PlaceholderPanel.BuildScreen(root, "Main"), OpenAnimation: false),
         new("Motivation", null, OpenAnimation: true),
-        new("Option", null, OpenAnimation: true),
+        new("Option", OptionPanel.Build, OpenAnimation: true),
         new("Publicity", null, OpenAnimation: true),
         new("RevenueGrowth", null, OpenAnimation: true),
         new("Shop", null, OpenAnimation: false),

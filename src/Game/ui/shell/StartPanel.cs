@@ -80,6 +80,15 @@ public sealed class StartView : PanelView
     // The bus drops the handler when the object is deactivated; no window-open animation plays here.
     public override void OnEnable() => ListenerManager.Add(GEventType.LoadingSceneProgress, OnLoadingProgress, this);
 
+    /// <summary>Shows the screen's texts in the player's language, once the language table is loaded.</summary>
+    public void ShowTexts()
+    {
+        foreach (var text in GetComponentsInChildren<UITextHelp>())
+        {
+            text.Refresh();
+        }
+    }
+
     public void ShowStartPress()
     {
         checkLoadingView?.SetActive(false);
@@ -168,6 +177,7 @@ public sealed class StartMediator : PanelMediator
             yield break;
         }
 
+        view.ShowTexts();
         view.SetProgressInfo("Loading...");
         yield return new WaitForEndOfFrame();
         view.ShowStartPress();

@@ -14,6 +14,13 @@ public static class GameScenes
     public const string Start = "Start";
     public const string Title = "Marvek Driving Academy";
 
+    /// <summary>The game's name in the language table, shown under the logo once the tables are loaded.</summary>
+    public const int TitleTextId = 250;
+
+    private const int TaskFinishedTextId = 251;
+    private const int SeeTasksTextId = 252;
+    private const int PracticeOpenTextId = 253;
+
     public static void Register(GameEngine engine)
     {
         SplashScene.Register(engine);
@@ -43,17 +50,32 @@ public static class GameScenes
     private static void BuildTips(SceneObject canvas, FirstCanvas boot)
     {
         var root = BootScreen.Canvas(canvas, sortingOrder: 100);
-        boot.taskFinishTips = Tip(root, "TaskFinishTips", "A task is complete!");
-        boot.taskRelativeTips = Tip(root, "TaskRelativeTips", "See your tasks");
-        boot.dringSimulationTips = Tip(root, "DrivingSimulationTips", "Driving practice is open");
+        boot.taskFinishTips = Tip(root, "TaskFinishTips", TaskFinishedTextId);
+        boot.taskRelativeTips = Tip(root, "TaskRelativeTips", SeeTasksTextId);
+        boot.dringSimulationTips = Tip(root, "DrivingSimulationTips", PracticeOpenTextId);
+        BuildBuildingTip(root, boot);
     }
 
-    private static Transform Tip(RectTransform parent, string name, string text)
+    private static Transform Tip(RectTransform parent, string name, int textId)
     {
         var rect = PanelBuilder.Place(PanelBuilder.Node(parent.transform, name), new System.Numerics.Vector2(0.5f, 0.78f), new System.Numerics.Vector2(440f, Theme.ChipHeight + Theme.SpaceM));
         PanelBuilder.Fill(rect, Theme.Ink, (Theme.ChipHeight + Theme.SpaceM) / 2f).raycastTarget = false;
-        PanelBuilder.Label(PanelBuilder.Stretch(PanelBuilder.Node(rect.transform, "Text"), Theme.SpaceS), Theme.BodySize, Color.white).text = text;
+        PanelBuilder.ByLanguage(PanelBuilder.Label(PanelBuilder.Stretch(PanelBuilder.Node(rect.transform, "Text"), Theme.SpaceS), Theme.BodySize, Color.white), textId);
         return rect.transform;
+    }
+
+    // A bubble standing on the tapped point: the ground's name over the ground to open first.
+    private static void BuildBuildingTip(RectTransform parent, FirstCanvas boot)
+    {
+        var size = new System.Numerics.Vector2(380f, 2f * Theme.ChipHeight + Theme.SpaceM);
+        var rect = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "BuildingTips"), System.Numerics.Vector2.Zero, size);
+        rect.pivot = new System.Numerics.Vector2(0.5f, 0f);
+        PanelBuilder.Fill(rect, Theme.Ink, Theme.SpaceM).raycastTarget = false;
+        var name = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "txt_click"), new System.Numerics.Vector2(0.5f, 0.72f), new System.Numerics.Vector2(size.X - 2f * Theme.SpaceS, Theme.ChipHeight));
+        boot.txt_click = PanelBuilder.Label(name, Theme.BodySize, Theme.Gold);
+        var next = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "txt_next"), new System.Numerics.Vector2(0.5f, 0.3f), new System.Numerics.Vector2(size.X - 2f * Theme.SpaceS, Theme.ChipHeight));
+        boot.txt_next = PanelBuilder.Label(next, Theme.CaptionSize, Color.white);
+        boot.buildingTips = rect.transform;
     }
 
     private static void BuildStart(Scene scene)

@@ -12,11 +12,6 @@ namespace Marvek.World;
 public sealed partial class DayNightColor : Behaviour
 {
     public const float TweenSeconds = 2f;
-    public const string ColorProperty = "_color";
-    public const string TintProperty = "_maintexcoloralpha";
-    public const string GlowProperty = "_addkaiguan";
-    public const string FlashEnableProperty = "_xkaiguan";
-    public const string FlashProperty = "_xshan";
 
     private bool listening;
 
@@ -94,19 +89,19 @@ public sealed partial class DayNightColor : Behaviour
 
     public void SetColor(Color color)
     {
-        SetMaterialColor(TintProperty, color);
-        SetMaterialColor(ColorProperty, color);
+        SetMaterialColor(ShaderProperty.MainTexColorAlpha, color);
+        SetMaterialColor(ShaderProperty.Color, color);
     }
 
     /// <summary>The selection glow.</summary>
     public void SetAddkaiguan(bool on)
     {
         addkaiguan = on;
-        SetMaterialFloat(GlowProperty, on ? 1f : 0f);
+        SetMaterialFloat(ShaderProperty.Glow, on ? 1f : 0f);
     }
 
     /// <summary>Lets the flash run, or stops it.</summary>
-    public void SetXShanKaiguan(bool isAct) => SetMaterialFloat(FlashEnableProperty, isAct ? 1f : 0f);
+    public void SetXShanKaiguan(bool isAct) => SetMaterialFloat(ShaderProperty.FlashSwitch, isAct ? 1f : 0f);
 
     /// <summary>The flash: on shows the day colour at once; off goes back to the colour of the hour.</summary>
     public void SetXShan(bool on)
@@ -121,7 +116,7 @@ public sealed partial class DayNightColor : Behaviour
             OnDayNightChange(null);
         }
 
-        SetMaterialFloat(FlashProperty, on ? 1f : 0f);
+        SetMaterialFloat(ShaderProperty.Flash, on ? 1f : 0f);
     }
 
     // A tween always starts from the other colour; the one started last wins each frame.

@@ -10,11 +10,14 @@ namespace Marvek.World;
 /// </summary>
 public static class DayNightDressing
 {
-    /// <summary>The tint of the scene at night: darker and bluer.</summary>
-    public static readonly Color NightTint = new(0.5f, 0.56f, 0.82f);
+    /// <summary>
+    /// The tint of the scene at night. Both tint properties take it and the draw multiplies them, so the
+    /// scene shows its square: about half as bright and bluer.
+    /// </summary>
+    public static readonly Color NightTint = new(0.68f, 0.72f, 0.9f);
 
     private static readonly Color Bulb = new(1f, 0.93f, 0.6f);
-    private static readonly Color LightPool = new(0.98f, 0.9f, 0.55f);
+    private static readonly Color LightPool = new(0.66f, 0.6f, 0.42f);
 
     /// <summary>Names of the lights, which shine rather than darken at night.</summary>
     public const string LightPrefix = "Night";

@@ -98,5 +98,7 @@ public sealed class FolderBundleTests : IDisposable
         public static byte[] Apply(byte[] data) => data.Select(b => (byte)~b).ToArray();
 
         public byte[] Decrypted(byte[] data) => Apply(data);
+
+        public byte[] Encrypted(byte[] data) => Apply(data);
     }
 }

@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>The property names the engine's standard and water materials declare.</summary>
+public static class ShaderProperty
+{
+    /// <summary>A colour multiplied into the mesh's colour.</summary>
+    public const string Color = "_color";
+
+    /// <summary>A second tint multiplied in; the day and night colour switches drive it.</summary>
+    public const string MainTexColorAlpha = "_maintexcoloralpha";
+
+    /// <summary>1 brightens the mesh additively: the look of something selected.</summary>
+    public const string Glow = "_addkaiguan";
+
+    /// <summary>With <see cref="Flash"/> also 1, the mesh pulses white.</summary>
+    public const string FlashSwitch = "_xkaiguan";
+
+    public const string Flash = "_xshan";
+
+    public const string WaterX = "_LevelOfWaterX";
+    public const string WaterY = "_LevelOfWaterY";
+    public const string WaterZ = "_LevelOfWaterZ";
+    public const string WaterOffsetScale = "_LevelOfWaterOffsetScale";
+
+    internal static readonly string[] Standard = [Color, MainTexColorAlpha, Glow, FlashSwitch, Flash];
+
+    internal static readonly string[] Water = [.. Standard, WaterX, WaterY, WaterZ, WaterOffsetScale];
+}
+
+/// <summary>
+/// A named bag of shader properties: only the properties it was declared with can be set, and setting any
+/// other is silently ignored, so code written for one kind of material may run over every renderer. A colour
+/// property never set reads white, a float or vector property zero. Every property holds four numbers: a float
+/// is the first of them, a colour all four.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Vector4> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> declared;
+
+    public Material(string name, params string[] properties)
+    {
+        ArgumentNullException.ThrowIfNull(properties);
+        this.name = name ?? string.Empty;
+        declared = new HashSet<string>(properties, StringComparer.Ordinal);
+        Refresh();
+    }
+
+    /// <summary>A copy with the same properties and values, as a renderer's own instance is made.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        name = source.name;
+        declared = new HashSet<string>(source.declared, StringComparer.Ordinal);
+        foreach (var (key, value) in source.values)
+        {
+            values[key] = value;
+        }
+
+        Refresh();
+    }
+
+    public string name { get; set; }
+
+    /// <summary>The colour the two tint properties multiply into the mesh's colour.</summary>
+    internal Color Tint { get; private set; }
+
+    /// <summary>How strongly the mesh is brightened, 0 to 1.</summary>
+    internal float Glow { get; private set; }
+
+    /// <summary>Whether the white pulse shows.</summary>
+    internal bool Flashing { get; private set; }
+
+    /// <summary>Declares the tint, glow and flash properties.</summary>
+    public static Material Standard(string name = "Standard") => new(name, ShaderProperty.Standard);
+
+    /// <summary>A standard material that also declares the water level and ripple properties.</summary>
+    public static Material Water(string name = "Water") => new(name, ShaderProperty.Water);
+
+    public bool HasProperty(string property) => declared.Contains(property);
+
+    public void SetFloat(string property, float value) => Set(property, new Vector4(value, 0f, 0f, 0f));
+
+    public float GetFloat(string property) => values.TryGetValue(property, out var v) ? v.X : 0f;
+
+    public void SetColor(string property, Color value) => Set(property, new Vector4(value.r, value.g, value.b, value.a));
+
+    public Color GetColor(string property) =>
+        values.TryGetValue(property, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.white;
+
+    public void SetVector(string property, Vector4 value) => Set(property, value);
+
+    public Vector4 GetVector(string property) => values.TryGetValue(property, out var v) ? v : Vector4.Zero;
+
+    public override string ToString() => name;
+
+    private void Set(string property, Vector4 value)
+    {
+        if (property is not null && declared.Contains(property))
+        {
+            values[property] = value;
+            Refresh();
+        }
+    }
+
+    // The drawing reads these every frame, so they are worked out when a property changes, not per draw.
+    private void Refresh()
+    {
+        var a = GetColor(ShaderProperty.Color);
+        var b = GetColor(ShaderProperty.MainTexColorAlpha);
+        Tint = new Color(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+        float glow = GetFloat(ShaderProperty.Glow);
+        Glow = float.IsNaN(glow) ? 0f : Math.Clamp(glow, 0f, 1f);
+        Flashing = GetFloat(ShaderProperty.FlashSwitch) > 0f && GetFloat(ShaderProperty.Flash) > 0f;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+
+namespace Marvek.Engine.Tests.Rendering;
+
+public sealed class MaterialTests : EngineTestBase
+{
+    [Fact]
+    public void Only_declared_properties_take_values_and_unset_ones_read_neutral()
+    {
+        var standard = Material.Standard();
+        var water = Material.Water();
+
+        standard.SetFloat("_LevelOfWaterX", 3f);
+        standard.SetColor("_tint", Color.red);
+        standard.SetVector("_offset", Vector4.One);
+        water.SetFloat("_LevelOfWaterX", 3f);
+
+        Assert.False(standard.HasProperty("_LevelOfWaterX"));
+        Assert.Equal(0f, standard.GetFloat("_LevelOfWaterX"));
+        Assert.Equal(Color.white, standard.GetColor("_tint"));
+        Assert.Equal(Vector4.Zero, standard.GetVector("_offset"));
+        Assert.Equal(3f, water.GetFloat("_LevelOfWaterX"));
+        Assert.Equal(Color.white, water.GetColor("_color"));
+    }
+
+    [Fact]
+    public void A_renderer_s_own_material_is_a_copy_and_a_shared_one_reaches_every_renderer_using_it()
+    {
+        var a = Cube("A");
+        var b = Cube("B");
+        Assert.Same(Engine.Rendering.DefaultMaterial, a.sharedMaterial);
+
+        a.material.SetColor("_color", Color.red);
+
+        Assert.Same(a.material, a.sharedMaterial);
+        Assert.Same(a.material, a.materials.Single());
+        Assert.Equal(Color.white, b.material.GetColor("_color"));
+        Assert.Equal(Color.white, Engine.Rendering.DefaultMaterial.GetColor("_color"));
+
+        var shared = Material.Standard("Painted");
+        a.sharedMaterial = shared;
+        b.sharedMaterial = shared;
+        shared.SetColor("_color", Color.green);
+        Step();
+
+        Assert.All(Engine.DrawList.Meshes, draw => Assert.Equal(Color.green, draw.Color));
+        a.material.SetColor("_color", Color.blue);
+        Assert.Equal(Color.green, b.sharedMaterial.GetColor("_color"));
+    }
+
+    [Fact]
+    public void The_draw_carries_the_renderer_colour_times_both_tints_and_the_glow()
+    {
+        var cube = Cube("Cube");
+        cube.color = new Color(0.5f, 1f, 1f);
+        var m = cube.material;
+        m.SetColor("_color", new Color(1f, 0.5f, 1f));
+        m.SetColor("_maintexcoloralpha", new Color(1f, 1f, 0.5f, 0.5f));
+        m.SetFloat("_addkaiguan", 1f);
+
+        Step();
+
+        var draw = Engine.DrawList.Meshes.Single();
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 0.5f), draw.Color);
+        Assert.Equal(1f, draw.Glow);
+        Assert.Equal(0f, draw.Flash);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 15, 0.5f)]
+    [InlineData(1f, 1f, 30, 1f)]
+    [InlineData(1f, 1f, 60, 0f)]
+    [InlineData(1f, 0f, 30, 0f)]
+    [InlineData(0f, 1f, 30, 0f)]
+    public void A_flash_pulses_white_only_while_both_of_its_switches_are_on(float flashSwitch, float flash, int frames, float expected)
+    {
+        var m = Cube("Cube").material;
+        m.SetFloat("_xkaiguan", flashSwitch);
+        m.SetFloat("_xshan", flash);
+
+        Step(frames);
+
+        Assert.Equal(expected, Engine.DrawList.Meshes.Single().Flash, 0.01f);
+    }
+
+    [Fact]
+    public void A_material_colour_tweens_through_a_getter_and_a_setter()
+    {
+        var m = Cube("Cube").material;
+        Tween.To(() => m.GetColor("_color"), c => m.SetColor("_color", c), Color.black, 1f).SetEase(Ease.Linear);
+
+        Step(30);
+        Assert.Equal(0.5f, Engine.DrawList.Meshes.Single().Color.r, 0.02f);
+        Step(31);
+        Assert.Equal(Color.black, Engine.DrawList.Meshes.Single().Color);
+    }
+
+    private static MeshRenderer Cube(string name) => new SceneObject(name).AddComponent<MeshRenderer>();
+}
