@@ -83,12 +83,13 @@ public static class BuildingModels
         }, name);
     }
 
-    // A locked plot: a barrier across the front, a padlock sign and the arrows shown once it can be opened.
+    // A locked plot: a deck over the whole plot (the field markers below stay hidden until it opens), a barrier
+    // across the front, a padlock sign and the arrows shown once it can be opened.
     private static void BuildLock(SceneObject root)
     {
         var t = root.transform;
         float half = GroundLayout.Depth / 2f;
-        Props.Slab(t, "Cover", new Vector3(0, 0.03f, 0), new Vector2(GroundLayout.Width - 0.4f, GroundLayout.Depth - 0.4f), new Color(0.55f, 0.57f, 0.55f), 0.04f);
+        Props.Slab(t, "Cover", new Vector3(0, 0.03f, 0), new Vector2(GroundLayout.Width - 0.4f, GroundLayout.Depth - 0.4f), new Color(0.55f, 0.57f, 0.55f), 0.25f);
         for (int i = 0; i < 5; i++)
         {
             float x = -GroundLayout.Width / 2f + 1.5f + i * (GroundLayout.Width - 3f) / 4f;

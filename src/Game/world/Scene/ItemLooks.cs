@@ -106,13 +106,16 @@ public static class ItemLooks
         DayNightDressing.Tint(root.transform);
     }
 
-    // A "for sale" board beside a bay not bought yet.
+    // A "for sale" sign beside a bay not bought yet: a yellow block on a post with a green plus on its top and sides, readable from any side.
     private static void Vacancy(Transform t)
     {
-        Props.Box(t, "Post", new Vector3(1.35f, 0.6f, -1.9f), new Vector3(0.1f, 1.2f, 0.1f), Props.Wood);
-        Props.Box(t, "Board", new Vector3(1.35f, 1.15f, -1.9f), new Vector3(0.8f, 0.55f, 0.06f), Gold);
-        Props.Box(t, "Plus H", new Vector3(1.35f, 1.15f, -1.94f), new Vector3(0.4f, 0.1f, 0.02f), Green);
-        Props.Box(t, "Plus V", new Vector3(1.35f, 1.15f, -1.94f), new Vector3(0.1f, 0.4f, 0.02f), Green);
+        var at = new Vector3(1.35f, 0, -1.9f);
+        Props.Box(t, "Post", at + new Vector3(0, 0.5f, 0), new Vector3(0.12f, 1f, 0.12f), Props.Wood);
+        Props.Box(t, "Sign", at + new Vector3(0, 1.25f, 0), new Vector3(0.7f, 0.5f, 0.7f), Gold);
+        foreach (var (offset, size) in new[] { (new Vector3(0, 0.26f, 0), new Vector3(0.45f, 0.02f, 0.12f)), (new Vector3(0, 0.26f, 0), new Vector3(0.12f, 0.02f, 0.45f)), (new Vector3(0, 0, -0.36f), new Vector3(0.4f, 0.1f, 0.02f)), (new Vector3(0, 0, -0.36f), new Vector3(0.1f, 0.4f, 0.02f)), (new Vector3(-0.36f, 0, 0), new Vector3(0.02f, 0.1f, 0.4f)), (new Vector3(-0.36f, 0, 0), new Vector3(0.02f, 0.4f, 0.1f)), (new Vector3(0.36f, 0, 0), new Vector3(0.02f, 0.1f, 0.4f)), (new Vector3(0.36f, 0, 0), new Vector3(0.02f, 0.4f, 0.1f)) })
+        {
+            Props.Box(t, "Plus", at + new Vector3(0, 1.25f, 0) + offset, size, Green);
+        }
     }
 
     // Cones round a practice bay, then a numbered post with a lamp.
