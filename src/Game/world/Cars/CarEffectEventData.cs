@@ -1,3 +1,5 @@
+namespace Marvek.World;
+
 /// <summary>The size of an item's creation effect.</summary>
 public enum UpgreadeEffectSize
 {
