@@ -176,6 +176,16 @@ public sealed class DressingTests : IDisposable
     }
 
     [Fact]
+    public void ALevelNamedZero_HasNoObject_WithoutAnError()
+    {
+        var cfg = new UpgradeItem { upgradeID = 9999, achievementTypeID = 34, fieldPrefab = "0|bench_2", pos = "decorate1_6", fileFolder = "building_new" };
+
+        Assert.Empty(Dresser.createItemList(cfg, 1));
+        Assert.Equal("bench_2", Assert.Single(Dresser.createItemList(cfg, 2)).name);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void TheValidator_NamesAnItemPositionTheModelLacks()
     {
         EngineObject.DestroyImmediate(Dresser.Decorates[0]!.Find("decorate1_6")!.sceneObject);
