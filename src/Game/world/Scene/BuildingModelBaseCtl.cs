@@ -138,7 +138,7 @@ public sealed class BuildingModelBaseCtl : Behaviour, IBuildingModelBaseCtl
     }
 
     /// <summary>Builds or rebuilds the objects of one item; an item owned by default is granted at level 1 first.</summary>
-    public void createItem(int id, bool isInit = false)
+    public void createItem(int id)
     {
         if (Tables?.GetBuildingUpgradeItemById(id) is not { } cfg)
         {
@@ -290,7 +290,7 @@ public sealed class BuildingModelBaseCtl : Behaviour, IBuildingModelBaseCtl
         {
             if (int.TryParse(part, NumberStyles.Integer, Inv, out int id))
             {
-                createItem(id, true);
+                createItem(id);
             }
         }
 
