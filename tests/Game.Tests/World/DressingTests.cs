@@ -64,6 +64,7 @@ public sealed class DressingTests : IDisposable
 
         Select(FirstField);
 
+        Assert.Equal(Ground, MotionCamera.instance!.lastLookAtBuildingID);
         Assert.NotEmpty(field.dayNightColors);
         Assert.All(field.dayNightColors, t => Assert.True(t.addkaiguan));
         Notice(GEventType.BuildingUpgradeViewClose, FirstField);
@@ -147,6 +148,20 @@ public sealed class DressingTests : IDisposable
         Assert.All(cars.SelectMany(c => c.dayNightColors), t => Assert.True(t.addkaiguan));
         Notice(GEventType.BuildingUpgradeViewClose, CarItem);
         Assert.All(cars.SelectMany(c => c.dayNightColors), t => Assert.False(t.addkaiguan));
+    }
+
+    [Fact]
+    public void BuyingTheCarItem_PlaysItsCreationEffectOnEveryCarOfTheGround()
+    {
+        var cars = Cars(Ground);
+        int EffectsOnCars() => host.Engine.Scenes.activeScene.GetRootObjects().Count(o => o.name == "m_p" && cars.Any(c => c.animator!.transform.position == o.transform.position));
+
+        Users.UnlockBuildingUpgradeItem(new BuildingUpgradeItemMsg { Id = CarItem, Lv = 1 });
+        Notice(GEventType.BuildingUpgradeItemAdd, CarItem);
+
+        Assert.NotEmpty(cars);
+        Assert.Equal(cars.Count, EffectsOnCars());
+        Assert.Empty(errors);
     }
 
     [Fact]

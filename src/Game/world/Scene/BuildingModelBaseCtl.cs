@@ -25,12 +25,6 @@ public sealed class BuildingModelBaseCtl : Behaviour, IBuildingModelBaseCtl
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private bool listening;
 
-    /// <summary>Moves the camera to an item of a ground (ground id, item id); the camera rig sets it.</summary>
-    public static Action<int, int>? LookAtItem { get; set; }
-
-    /// <summary>Plays the creation effects of an item of a ground (ground id, item id); the look-at index sets it.</summary>
-    public static Action<int, int>? PlayItemEffect { get; set; }
-
     public Transform? Group { get; set; }
 
     public Transform? Column { get; set; }
@@ -203,13 +197,13 @@ public sealed class BuildingModelBaseCtl : Behaviour, IBuildingModelBaseCtl
             created.ForEach(c => c.SetSel(true, true));
         }
 
-        if (PlayItemEffect is { } play)
+        if (BuildingFieldMgr.instance is { } effects)
         {
-            play(_type, id);
+            effects.PlayCreateFieldEffect(_type, id);
         }
         else
         {
-            Log.Warning(string.Format(Inv, "Ground {0}: no creation effect is wired, so item {1} appears without one.", _type, id));
+            Log.Warning(string.Format(Inv, "Ground {0}: there is no look-at index, so item {1} appears without its creation effect.", _type, id));
         }
     }
 
@@ -327,13 +321,13 @@ public sealed class BuildingModelBaseCtl : Behaviour, IBuildingModelBaseCtl
 
     private void LookAt(int id)
     {
-        if (LookAtItem is { } look)
+        if (MotionCamera.instance is { } camera)
         {
-            look(_type, id);
+            camera.LookAtBuilding(_type, id, true, null);
         }
         else
         {
-            Log.Warning(string.Format(Inv, "Ground {0}: no camera is wired, so the view stays off item {1}.", _type, id));
+            Log.Warning(string.Format(Inv, "Ground {0}: there is no camera rig, so the view does not move to item {1}.", _type, id));
         }
     }
 
