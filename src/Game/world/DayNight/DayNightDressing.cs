@@ -16,6 +16,9 @@ public static class DayNightDressing
     /// </summary>
     public static readonly Color NightTint = new(0.68f, 0.72f, 0.9f);
 
+    // Above the grounds' plates and stripes, so the pool of light never fights with them.
+    private const float PoolHeight = 0.075f;
+
     private static readonly Color Bulb = new(1f, 0.93f, 0.6f);
     private static readonly Color LightPool = new(0.66f, 0.6f, 0.42f);
 
@@ -46,7 +49,7 @@ public static class DayNightDressing
         root.nightShowObjectList.Add(bulb);
         if (pool > 0f)
         {
-            var disc = LookParts.Shape(parent, LightPrefix + "Pool", PrimitiveMesh.Cylinder, new Vector3(bulbAt.X, 0.035f, bulbAt.Z), new Vector3(pool, 0.01f, pool), LightPool).sceneObject;
+            var disc = LookParts.Shape(parent, LightPrefix + "Pool", PrimitiveMesh.Cylinder, new Vector3(bulbAt.X, PoolHeight, bulbAt.Z), new Vector3(pool, 0.01f, pool), LightPool).sceneObject;
             disc.SetActive(false);
             root.nightShowObjectList.Add(disc);
         }
