@@ -15,14 +15,14 @@ public static class ItemMounts
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    // In the ground's frame (front at -z); the side spots face into the ground, the back ones towards its front.
+    // In the ground's frame (front at -z): along the side fences, clear of the lines, the entrance and the cars'
+    // noses, then in rows of three behind the back fence, between the sign and the clubhouse. The side spots
+    // face into the ground, the back ones towards its front; each spot has room for a look 2.4 wide.
     private static readonly (Vector3 At, float Yaw)[] DecorationSpots =
     [
         (new Vector3(-6.7f, 0, -3.2f), -90f), (new Vector3(6.7f, 0, -3.2f), 90f),
         (new Vector3(-6.7f, 0, -0.6f), -90f), (new Vector3(6.7f, 0, -0.6f), 90f),
-        (new Vector3(-6.7f, 0, 2f), -90f), (new Vector3(6.7f, 0, 2f), 90f),
-        (new Vector3(0f, 0, 9.3f), 0f), (new Vector3(-1.7f, 0, 9.3f), 0f), (new Vector3(1.7f, 0, 9.3f), 0f),
-        (new Vector3(-3.3f, 0, 9.3f), 0f), (new Vector3(3.3f, 0, 9.3f), 0f),
+        .. BackRow(9.3f), .. BackRow(10.9f), .. BackRow(12.5f),
     ];
 
     /// <summary>The empty mount parents, wired into the dresser.</summary>
@@ -84,6 +84,8 @@ public static class ItemMounts
             }
         }
     }
+
+    private static (Vector3 At, float Yaw)[] BackRow(float z) => [(new Vector3(0f, 0, z), 0f), (new Vector3(-2.35f, 0, z), 0f), (new Vector3(2.35f, 0, z), 0f)];
 
     // Past the last spot the row starts again a little further in, so no two decorations stand on one spot.
     private static (Vector3 At, float Yaw) DecorationSpot(int index)
