@@ -43,6 +43,7 @@ public static class SceneValidator
         }
 
         problems.AddRange(SceneColliders.Check(buildingNode));
+        PlazaRewardsValidator.Check(buildingNode, problems);
 
         return problems;
     }
