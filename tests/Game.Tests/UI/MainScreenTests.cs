@@ -93,6 +93,8 @@ public sealed class MainScreenTests : IDisposable
         Assert.True(view.taskRedPoint!.activeSelf);
         Assert.True(view.taskProgressGreen!.sceneObject.activeSelf);
         Assert.False(view.taskProgressOrange!.sceneObject.activeSelf);
+        var green = view.taskProgressGreen.rectTransform.rect;
+        Assert.Equal((MainView.GreenWidth(view.taskRewardValue!.text.Length), MainView.GreenHeight), (green.width, green.height));
         Assert.Empty(shell.Errors);
     }
 
@@ -225,12 +227,9 @@ public sealed class MainScreenTests : IDisposable
     public void OffersAtTheirDailyLimit_AreNotDrawn_AndNoFurtherDrawIsPlanned()
     {
         view.existRewardId.Clear();
-        foreach (var offer in DataVO.instance!.configDataManager!.GetAllBaseRewardEvent())
-        {
-            Users.SetMotivationCount(offer.dayLimit);
-            Users.SetInvestCount(offer.dayLimit);
-            Users.SetPublicityCount(offer.dayLimit);
-        }
+        Users.SetMotivationCount(Offer(MainView.MotivationOffer).dayLimit);
+        Users.SetInvestCount(Offer(MainView.InvestOffer).dayLimit);
+        Users.SetPublicityCount(Offer(MainView.PublicityOffer).dayLimit);
 
         view.RandomItem();
         Assert.Empty(view.existRewardId);

@@ -240,10 +240,7 @@ public static class MainPanel
 
     private static Image ProgressFill(RectTransform progress, string name, Color color)
     {
-        var rect = PanelBuilder.Stretch(PanelBuilder.Node(progress.transform, name));
-        rect.anchorMax = new Vector2(0f, 1f);
-        rect.pivot = new Vector2(0f, 0.5f);
-        rect.sizeDelta = new Vector2(StripBarWidth, 0f);
+        var rect = PanelBuilder.Place(PanelBuilder.Node(progress.transform, name), new Vector2(0f, 0.5f), new Vector2(StripBarWidth, MainView.GreenHeight));
         var image = PanelBuilder.Fill(rect, color, MainView.GreenHeight / 2f);
         image.type = Image.Type.Filled;
         image.fillMethod = Image.FillMethod.Horizontal;
