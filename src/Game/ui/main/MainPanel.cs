@@ -215,7 +215,7 @@ public static class MainPanel
 
         var reward = PanelBuilder.Place(PanelBuilder.Node(node.transform, "Reward"), new Vector2(1f, 0.5f), new Vector2(200f, StripHeight - 2f * Theme.SpaceS), new Vector2(-Theme.SpaceS, 0f));
         var getText = PanelBuilder.Place(PanelBuilder.Node(reward.transform, "GetText"), new Vector2(0.5f, 1f), new Vector2(200f, 34f));
-        view.getText = PanelBuilder.ByLanguage(PanelBuilder.Label(getText, Theme.SmallSize, Theme.SecondaryInk), RewardTextId).sceneObject;
+        view.getText = PanelBuilder.ByLanguage(PanelBuilder.Label(getText, Theme.CaptionSize, Theme.SecondaryInk), RewardTextId).sceneObject;
         string[] icons = [MainPictures.Diamond, MainPictures.Gold, MainPictures.Praise, MainPictures.MinuteMoney];
         view.taskRewardIcon = icons.Select((path, i) =>
         {

@@ -61,8 +61,6 @@ public sealed partial class MainView : PanelView
     public SceneObject? GuideHand { get; set; }
     public SceneObject? OtherEventGuideHand { get; set; }
 
-    public float cameraMoveSpeed { get; set; } = 0.5f;
-    public int guidebuildingId { get; set; } = -1;
     public int guideType { get; set; } = -1;
     public int FrameCounter { get; private set; }
     public AudioClip? BtnAdio { get; set; }
