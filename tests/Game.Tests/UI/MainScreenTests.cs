@@ -124,10 +124,25 @@ public sealed class MainScreenTests : IDisposable
         view.RefreshTaskInfo(new AchievementPanelModel(row, 0, 0f));
         view.OnTaskBtnClick();
         Assert.Equal("Building", TopPanel);
+        Assert.Equal(3, Marvek.World.MotionCamera.instance!.lastLookAtBuildingID);
 
         view.RefreshTaskInfo(new AchievementPanelModel(new BaseAchievement { primaryKeyId = 9002, achievementType = 1, project_number = 1, rewardType = 2 }, 0, 0f));
         view.OnTaskBtnClick();
         Assert.Equal("Achieve", TopPanel);
+    }
+
+    [Fact]
+    public void AnIncompleteDoorTask_FliesTheCameraToTheGateFirst_ThenOpensTheDoorPanel()
+    {
+        var row = new BaseAchievement { primaryKeyId = 9003, building = MainView.DoorBuilding, achievementType = 1, project_number = 1, rewardType = 2 };
+        view.RefreshTaskInfo(new AchievementPanelModel(row, 0, 0f));
+        view.OnTaskBtnClick();
+        Assert.False(view.btnTask!.interactable);
+        Assert.NotEqual("Door", TopPanel);
+
+        shell.Host.RunFor(view.cameraMoveSpeed + 0.1f);
+        Assert.True(view.btnTask.interactable);
+        Assert.Equal("Door", TopPanel);
     }
 
     [Fact]

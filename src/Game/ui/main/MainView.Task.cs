@@ -8,6 +8,7 @@ using lo;
 using Marvek.Battle;
 using Marvek.Model;
 using Marvek.Progression;
+using Marvek.World;
 
 namespace Marvek.UI;
 
@@ -18,6 +19,7 @@ public sealed partial class MainView
     public const string CueComplete = "jieloop2";
     public const string CueCompleteLoop = "loop2";
     public const int DoorBuilding = 18;
+    private const int DoorLookAtGround = 3;
     public const float GreenHeight = 53.8f;
     private const string DoorPanelShowGuide = "DoorPanelShowGuide";
     private const int BindCoachKind = 22;
@@ -47,6 +49,9 @@ public sealed partial class MainView
     public AchievementPanelModel? tempModel { get; private set; }
     public bool isTaskOver { get; private set; }
     public int _renwuId { get; private set; }
+
+    /// <summary>Seconds of the camera's trip to the gate.</summary>
+    public float cameraMoveSpeed { get; set; } = 0.5f;
 
     /// <summary>Keeps the task and shows it a second later, once the school has settled.</summary>
     public void OpenViewRefresh(AchievementPanelModel? task)
@@ -162,9 +167,7 @@ public sealed partial class MainView
         var row = task.baseModel;
         if (row.building == DoorBuilding)
         {
-            // The camera's trip to the gate comes with the camera rig; until then the door opens at once.
-            Open("Door");
-            Fire(DoorPanelShowGuide);
+            GoToDoor();
             return;
         }
 
@@ -197,11 +200,13 @@ public sealed partial class MainView
         Invoke(nameof(setBtnTaskTrue), BtnTaskDelay);
     }
 
-    private void setBtnTaskTrue()
+    private void setBtnTaskTrue() => SetBtnTask(true);
+
+    private void SetBtnTask(bool interactable)
     {
         if (btnTask is not null)
         {
-            btnTask.interactable = true;
+            btnTask.interactable = interactable;
         }
     }
 
@@ -268,8 +273,36 @@ public sealed partial class MainView
         }
     }
 
+    // The camera flies to the gate first; the button stays off until it is there.
+    private void GoToDoor()
+    {
+        if (MotionCamera.instance is not { } camera || BuildingFieldMgr.instance?.buildingPointDic.GetValueOrDefault(DoorLookAtGround) is not { } point)
+        {
+            OpenDoor();
+            return;
+        }
+
+        SetBtnTask(false);
+        camera.LookAtTargetWithFixedTime(point.transform, cameraMoveSpeed, () =>
+        {
+            SetBtnTask(true);
+            OpenDoor();
+        });
+    }
+
+    private static void OpenDoor()
+    {
+        Open("Door");
+        Fire(DoorPanelShowGuide);
+    }
+
     private void GoToGround(BaseAchievement row)
     {
+        if (MotionCamera.instance is { } camera)
+        {
+            camera.lastLookAtBuildingID = row.building;
+        }
+
         Open("Building");
         Fire(GameEvent.OPEN_BUILDING_PANEL, DataVO.instance?.buildingManager?.GetBuildingById(row.building));
         SetItemSelected(row);
