@@ -13,6 +13,7 @@ internal sealed record Options
           --screenshot FILE   with --frames and a window: save the last frame as a PNG
           --data-dir DIR      keep the save and other player files in DIR
           --skip-tutorial     mark the tutorial finished in the save, so the school opens and runs at once
+          --input SCRIPT      play pointer steps FRAME:down|move|up|click|wheel:x,y|@object[:amount], space-separated
           --debug             show the testers' debug panel (log, diamond and coach grants)
           --help              show this text
         """;
@@ -32,6 +33,9 @@ internal sealed record Options
     public bool SkipTutorial { get; init; }
 
     public bool Debug { get; init; }
+
+    /// <summary>Pointer steps played at given frames (see <see cref="ScriptedInput"/>).</summary>
+    public IReadOnlyList<ScriptedInput.Step>? Input { get; init; }
 
     /// <summary>Parses the arguments; an error text names what was wrong.</summary>
     public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -78,6 +82,15 @@ internal sealed record Options
                         return (null, "--screenshot needs a file name.");
                     }
 
+                    break;
+                case "--input":
+                    var (steps, stepError) = ScriptedInput.Parse(Next() ?? string.Empty);
+                    if (steps is null || steps.Count == 0)
+                    {
+                        return (null, stepError ?? "--input needs at least one step.");
+                    }
+
+                    o = o with { Input = steps };
                     break;
                 case "--data-dir":
                     o = o with { DataDir = Next() ?? string.Empty };

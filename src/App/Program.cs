@@ -45,6 +45,11 @@ using (saveLock)
     GameScenes.Register(engine);
     BootTiming.Watch(engine);
     engine.Scenes.LoadScene(SplashScene.Name);
+    if (options.Input is { } steps)
+    {
+        ScriptedInput.Attach(engine, steps);
+    }
+
     return options.Headless ? HeadlessRun.Run(engine, options) : WindowRun(engine, options);
 }
 

@@ -9,7 +9,7 @@ internal sealed record GalleryOptions
         Usage: Gallery [options]
           --frames N          run N frames, then quit
           --screenshot FILE   with --frames: save the last frame as a PNG
-          --page NAME         open on this page: controls, images, grid, texts or panel
+          --page NAME         open on this page: controls, images, grid, texts, panel or world
           --scroll            open the grid and keep it scrolling by itself, for the frame-rate figure
           --help              show this text
         The average frame rate is logged when the window closes.

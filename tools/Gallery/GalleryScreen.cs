@@ -17,10 +17,11 @@ internal static class GalleryScreen
     public const string GridPage = "grid";
     public const string TextsPage = "texts";
     public const string PanelPage = "panel";
+    public const string WorldPage = "world";
 
-    public static readonly string[] PageNames = [ControlsPage, ImagesPage, GridPage, TextsPage, PanelPage];
+    public static readonly string[] PageNames = [ControlsPage, ImagesPage, GridPage, TextsPage, PanelPage, WorldPage];
 
-    private static readonly string[] TabLabels = ["Controls", "Images", "Grid", "Texts", "Panel"];
+    private static readonly string[] TabLabels = ["Controls", "Images", "Grid", "Texts", "Panel", "World"];
 
     private const float TabsHeight = 80f;
 
@@ -33,14 +34,14 @@ internal static class GalleryScreen
         canvasObject.AddComponent<ScreenMatch>();
         var root = RectTransform.Of(canvasObject);
 
-        Fill(Stretch(Node(root, "Backdrop")), Style.Backdrop);
+        var backdrop = Fill(Stretch(Node(root, "Backdrop")), Style.Backdrop);
         // As wide as the reference screen at most, so a wide window shows a centred phone-sized panel.
         var panel = Node(root, "Panel");
         panel.anchorMin = new Vector2(0.5f, 0f);
         panel.anchorMax = new Vector2(0.5f, 1f);
         panel.sizeDelta = new Vector2(Style.ReferenceWidth - 2 * Style.SafeMargin, -2 * Style.SafeMargin);
         panel.anchoredPosition = Vector2.Zero;
-        Fill(panel, Style.PanelBody, Style.PanelRadius);
+        var body = Fill(panel, Style.PanelBody, Style.PanelRadius);
         panel.sceneObject.AddComponent<Shadow>();
         Header(panel, "Widget gallery");
 
@@ -57,7 +58,7 @@ internal static class GalleryScreen
             var page = Stretch(Node(panel, "Page " + name));
             page.offsetMin = new Vector2(Style.SpaceL, Style.SpaceL);
             page.offsetMax = new Vector2(-Style.SpaceL, -Style.HeaderHeight - Style.SpaceM - TabsHeight - Style.SpaceM);
-            BuildPage(name, page, rows, scroll);
+            BuildPage(name, page, rows, scroll, [backdrop, body]);
             pages.Add(page.sceneObject);
         }
 
@@ -92,7 +93,7 @@ internal static class GalleryScreen
         return header;
     }
 
-    private static void BuildPage(string name, RectTransform page, IReadOnlyList<LanguageRow> rows, bool scroll)
+    private static void BuildPage(string name, RectTransform page, IReadOnlyList<LanguageRow> rows, bool scroll, Image[] covers)
     {
         switch (name)
         {
@@ -110,6 +111,9 @@ internal static class GalleryScreen
                 break;
             case PanelPage:
                 Pages.Panel(page, rows);
+                break;
+            case WorldPage:
+                Pages.World(page, covers);
                 break;
         }
     }

@@ -2,7 +2,7 @@ namespace Engine.Bundles;
 
 /// <summary>
 /// A loaded bundle of asset files. A file is handed out as a <see cref="TextAsset"/>, or as an
-/// <see cref="AssetBundleManifest"/> when that type is asked for. Once unloaded the bundle compares equal
+/// <see cref="AssetBundleManifest"/> or a <see cref="Shader"/> when that type is asked for. Once unloaded the bundle compares equal
 /// to null; unloading with its objects also destroys the manifests loaded from it.
 /// </summary>
 public sealed class AssetBundle : EngineObject
@@ -93,9 +93,13 @@ public sealed class AssetBundle : EngineObject
             return manifest;
         }
 
-        return type.IsAssignableFrom(typeof(TextAsset))
-            ? new TextAsset(Path.GetFileNameWithoutExtension(file), name + "/" + file, files.Read(file))
-            : null;
+        string assetName = Path.GetFileNameWithoutExtension(file);
+        if (type == typeof(Shader))
+        {
+            return new Shader(assetName, System.Text.Encoding.UTF8.GetString(files.Read(file)).TrimStart('\uFEFF'));
+        }
+
+        return type.IsAssignableFrom(typeof(TextAsset)) ? new TextAsset(assetName, name + "/" + file, files.Read(file)) : null;
     }
 }
 

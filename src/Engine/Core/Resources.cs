@@ -21,6 +21,20 @@ public sealed class TextAsset
     public string text => System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
 }
 
+/// <summary>A shader file (".shader") of an asset bundle: its name and source text, for whoever compiles that format.</summary>
+public sealed class Shader
+{
+    internal Shader(string name, string text)
+    {
+        this.name = name;
+        this.text = text;
+    }
+
+    public string name { get; }
+
+    public string text { get; }
+}
+
 /// <summary>A picture file under the assets folder; its pixels are the backend's business.</summary>
 public sealed class Texture
 {

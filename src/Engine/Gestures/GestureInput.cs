@@ -26,6 +26,9 @@ internal sealed class GestureInput
     private GestureInput(GameEngine engine)
     {
         this.engine = engine;
+        // The UI system brings the event system, and must exist before the first press asks it for a hit:
+        // made then, it would add its frame step while the input phase runs.
+        _ = UiSystem.For(engine);
         events = EventSystem.For(engine);
         engine.AddSystem(FramePhase.Input, _ => ProcessFrame());
     }

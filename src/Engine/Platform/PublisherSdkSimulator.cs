@@ -35,6 +35,7 @@ public sealed class PublisherSdkSimulator
     private static readonly string[] NetworkModes = ["ONLINE", "OFFLINE"];
     private static readonly string[] BuildModes = ["RELEASE", "DEBUG"];
 
+    private readonly GameEngine engine;
     private readonly PlatformCallbacks callbacks;
     private readonly string dataFolder;
     private readonly string secretVariables;
@@ -43,6 +44,7 @@ public sealed class PublisherSdkSimulator
 
     private PublisherSdkSimulator(GameEngine engine)
     {
+        this.engine = engine;
         callbacks = PlatformCallbacks.For(engine);
         dataFolder = engine.Application.persistentDataPath;
         var settings = PlatformSettings.For(engine);
@@ -124,6 +126,16 @@ public sealed class PublisherSdkSimulator
 
         AdvertisingId = oaid;
         Log.Info($"Publisher SDK: advertising id received ({oaid.Length} characters).");
+    }
+
+    /// <summary>
+    /// The publisher's own rewarded-video object, placed at the given rectangle: a video player of its own,
+    /// apart from the mediation SDK's, with the same settings and events.
+    /// </summary>
+    public RewardedVideoSimulator CreateRewardVideo(int x, int y, int width, int height)
+    {
+        Log.Info($"Publisher SDK: rewarded-video object made at ({x}, {y}) sized {width} x {height}.");
+        return RewardedVideoSimulator.CreateSeparate(engine);
     }
 
     public void ShowSplashScreen(Action? callback)

@@ -82,6 +82,9 @@ public sealed class RewardedVideoSimulator
         return Simulators.GetValue(engine, static e => new RewardedVideoSimulator(e));
     }
 
+    /// <summary>A further video player with the engine's settings, for an SDK that brings its own.</summary>
+    internal static RewardedVideoSimulator CreateSeparate(GameEngine engine) => new(engine);
+
     /// <summary>A video is loaded and none is showing (failing mode still claims one, as a real SDK may).</summary>
     public bool IsRewardedVideoAvailable() => settings.Mode != RewardedVideoMode.Unavailable && !IsShowing;
 

@@ -181,6 +181,7 @@ public sealed class DrawList
     public List<CameraView> Cameras { get; } = new();
     public List<MeshDraw> Meshes { get; } = new();
     public List<LightInfo> Lights { get; } = new();
+    /// <summary>Drawn in order over the meshes: first the world canvases, the farthest first, then the screen UI.</summary>
     public List<UiDraw> Ui { get; } = new();
 
     public void Clear()

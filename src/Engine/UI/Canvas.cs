@@ -18,9 +18,9 @@ public enum RenderMode
 /// pixels with y up and the origin at the bottom left. Canvases draw in ascending <see cref="sortingOrder"/>.
 /// <para>
 /// A world canvas is a card standing at its transform's world position: its rectangle is in canvas units
-/// around its pivot, and it is drawn flat towards the camera, its pivot on the point's projection, at
-/// <see cref="WorldPlacement.PixelsPerUnit"/> screen pixels per canvas unit, so it grows and shrinks with the
-/// camera's zoom. World canvases are drawn before every screen canvas, the farthest first, and take no
+/// around its pivot, and it is drawn flat towards the camera, its pivot on the point's projection, at its
+/// scale (world units per canvas unit) times the camera's pixels per world unit at that point, so it grows and
+/// shrinks with the camera's zoom. Behind the camera, beyond its far plane or wholly off the screen it draws nothing. World canvases are drawn before every screen canvas, the farthest first, and take no
 /// pointer events. Their graphics are listed again only when their tree changes (a UI object enabled,
 /// disabled, moved to another parent or reordered) or, while the frame is drawn, when the card is in view.
 /// </para>
@@ -60,7 +60,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         }
     }
 
-    /// <summary>The camera a world canvas faces and is projected by; null uses the main camera.</summary>
+    /// <summary>The camera a world canvas faces and is projected by; null (or a destroyed camera) uses the main camera.</summary>
     public Camera? worldCamera { get; set; }
 
     public int sortingOrder
@@ -106,7 +106,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         elements.Clear();
     }
 
-    /// <summary>Turns a screen pixel (top left origin, y down, as input gives it) into this canvas's world space.</summary>
+    /// <summary>Turns a screen pixel (top left origin, y down, as input gives it) into a screen canvas's world space.</summary>
     public Vector2 ScreenToWorld(Vector2 screenPixel) => new(screenPixel.X, Engine.Screen.height - screenPixel.Y);
 
     public void CollectUi(List<UiDraw> into)
@@ -119,10 +119,11 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     /// Where a world canvas is drawn this frame: false when it has no camera, or its pivot is behind the camera
     /// or beyond its far plane.
     /// </summary>
-    public bool TryGetPlacement(out WorldPlacement placement)
+    internal bool TryGetPlacement(out WorldPlacement placement)
     {
         placement = default;
-        var camera = worldCamera is { isActiveAndEnabled: true } own ? own : Engine.Rendering.MainCamera;
+        // A camera of its own that is switched off shows the card nowhere; one that is gone leaves the main camera.
+        var camera = EngineObject.IsAlive(worldCamera) ? (worldCamera!.isActiveAndEnabled ? worldCamera : null) : Engine.Rendering.MainCamera;
         if (camera is null)
         {
             return false;
@@ -316,14 +317,14 @@ public sealed class Canvas : Behaviour, IUiDrawSource
 }
 
 /// <summary>Where a world canvas lands on the screen: its pivot's projection (pixels from the top left), its distance in front of the camera, and screen pixels per canvas unit.</summary>
-public readonly record struct WorldPlacement(Vector2 Pivot, float Depth, float PixelsPerUnit)
+internal readonly record struct WorldPlacement(Vector2 Pivot, float Depth, float PixelsPerUnit)
 {
     /// <summary>A rectangle in the canvas's units around its pivot (y up) as screen pixels (top left origin, y down).</summary>
     public ScreenRect ToScreen(Rect local) =>
         new(Pivot.X + local.x * PixelsPerUnit, Pivot.Y - local.yMax * PixelsPerUnit, local.width * PixelsPerUnit, local.height * PixelsPerUnit);
 }
 
-/// <summary>One graphic as the last layout pass found it: the world rectangle clipping it (null: none), its faded alpha, and whether it takes pointer hits.</summary>
+/// <summary>One graphic as the last layout pass found it: the rectangle in its canvas's space clipping it (null: none), its faded alpha, and whether it takes pointer hits.</summary>
 public readonly record struct UiElement(Graphic Graphic, Rect? Clip, float Alpha, bool Raycastable)
 {
     /// <summary>Listed for pointer hits but not drawn (the graphic of a mask that does not show it).</summary>

@@ -19,10 +19,13 @@ public sealed class HttpRequest
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    private static int pending;
+
     private readonly List<KeyValuePair<string, string>> requestHeaders = new();
     private readonly byte[]? uploadData;
     private readonly string? uploadContentType;
     private volatile Result? result;
+    private volatile float received;
     private WebRequestOperation? operation;
 
     /// <summary>A request with any verb; its answer's body is kept in <see cref="downloadHandler"/>.</summary>
@@ -57,6 +60,12 @@ public sealed class HttpRequest
     public bool isNetworkError => result?.NetworkError ?? false;
 
     public string? error => result?.Error;
+
+    /// <summary>How many requests of the process are sent and not yet done; a host can wait for it to reach 0.</summary>
+    public static int pendingCount => Volatile.Read(ref pending);
+
+    /// <summary>How much of the answer's body has arrived, from 0 to 1; 1 once the request is done.</summary>
+    public float downloadProgress => isDone ? 1f : received;
 
     /// <summary>The answer's status code; 0 until answered or when no answer came.</summary>
     public long responseCode => result?.Code ?? 0;
@@ -95,6 +104,7 @@ public sealed class HttpRequest
         if (operation is null)
         {
             operation = new WebRequestOperation(this);
+            Interlocked.Increment(ref pending);
             _ = ExchangeAsync();
         }
 
@@ -108,7 +118,7 @@ public sealed class HttpRequest
         {
             using var message = BuildMessage();
             using var answer = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-            byte[] body = await answer.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+            byte[] body = await ReadBodyAsync(answer.Content, cancel.Token).ConfigureAwait(false);
             downloadHandler?.Receive(body);
             int code = (int)answer.StatusCode;
             string? statusError = answer.IsSuccessStatusCode ? null : $"HTTP/{answer.Version} {code} {answer.ReasonPhrase}";
@@ -123,6 +133,29 @@ public sealed class HttpRequest
             // Whatever ends the exchange is the request's error; nothing waits on the task itself.
             result = new Result(true, e.Message, 0);
         }
+        finally
+        {
+            Interlocked.Decrement(ref pending);
+        }
+    }
+
+    private async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken cancel)
+    {
+        long? length = content.Headers.ContentLength;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        byte[] chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            body.Write(chunk, 0, read);
+            if (length > 0)
+            {
+                received = (float)Math.Min(1.0, body.Length / (double)length.Value);
+            }
+        }
+
+        return body.ToArray();
     }
 
     private HttpRequestMessage BuildMessage()

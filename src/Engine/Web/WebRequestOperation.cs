@@ -9,5 +9,8 @@ public sealed class WebRequestOperation : IYieldInstruction
 
     public bool isDone => webRequest.isDone;
 
+    /// <summary>How much of the answer has arrived, from 0 to 1.</summary>
+    public float progress => webRequest.downloadProgress;
+
     bool IYieldInstruction.KeepWaiting => !isDone;
 }

@@ -12,7 +12,7 @@ using ProtobufFacade = Library.Protobuf.Protobuf;
 namespace Library;
 
 /// <summary>The service locator: the application object and the framework services, each created on first use.</summary>
-public static class App
+public static partial class App
 {
     private static Application? _instance;
     private static Env? _env;
@@ -46,14 +46,14 @@ public static class App
     /// <summary>The Protocol Buffers facade over the Google.Protobuf adapter.</summary>
     public static ProtobufFacade Protobuf => _protobuf ??= new ProtobufFacade(new Library.Protobuf.ProtobufAdapter());
 
-    /// <summary>The resource loader, with the hosting tracker attached at once.</summary>
+    /// <summary>The resource loader over the built-in resources and the asset bundles, with the hosting tracker attached at once.</summary>
     public static Resources.Resources Res
     {
         get
         {
             if (_res is null)
             {
-                var res = new Resources.Resources();
+                var res = new Resources.Resources(AssetBundleLoader);
                 res.SetHosted(ResHosted);
                 _res = res;
             }
@@ -70,7 +70,7 @@ public static class App
             if (_resHosted is null)
             {
                 var app = _instance ?? throw new RuntimeException("App.ResHosted needs App.Instance: the boot object must create the application first.");
-                var hosted = new Resources.ResourcesHosted(app);
+                var hosted = new Resources.ResourcesHosted(app, AssetBundleLoader);
                 app.Load(hosted);
                 _resHosted = hosted;
             }

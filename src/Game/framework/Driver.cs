@@ -70,12 +70,13 @@ public class Driver : IEvent, IEventImpl
             throw new RuntimeException("[" + obj + "] is already load");
         }
 
+        bool hasRole = false;
         if (obj is IStart start)
         {
             start.Start();
+            hasRole = true;
         }
 
-        bool hasRole = false;
         var type = obj.GetType();
         if (obj is IUpdate u)
         {

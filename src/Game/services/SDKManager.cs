@@ -25,6 +25,7 @@ public sealed class SDKManager
     private Action<bool>? rewardCallBack;
     private bool started;
     private bool listeningToVideos;
+    private bool listeningToHost;
 
     private SDKManager(GameEngine engine)
     {
@@ -61,6 +62,9 @@ public sealed class SDKManager
 
     /// <summary>Vibration switched off. Starts from the stored setting; the options panel keeps the two in step.</summary>
     public bool muteVibrate;
+
+    /// <summary>The publisher SDK's own rewarded-video object; none until <see cref="InitRewardAd"/>.</summary>
+    public RewardedVideoSimulator? rewardVideo { get; private set; }
 
     private PublisherSdkSimulator Publisher => publisherSdk ??= PublisherSdkSimulator.For(engine);
 
@@ -123,6 +127,40 @@ public sealed class SDKManager
 
     /// <summary>The device's advertising id, as the host hands it to the boot object.</summary>
     public void SetOAID(string? oaid) => Publisher.SetOAID(oaid);
+
+    /// <summary>Asks the host for the advertising id, which it sends back in a later frame; builds without the SDKs have no host to ask.</summary>
+    public void GetOAID()
+    {
+        if (!SdkPlatform.HasSdks)
+        {
+            return;
+        }
+
+        var host = HostActivitySimulator.For(engine);
+        if (!listeningToHost)
+        {
+            listeningToHost = true;
+            host.Message += OnHostMessage;
+        }
+
+        host.Call("GetOAID");
+    }
+
+    /// <summary>
+    /// The second route of rewarded videos: the publisher SDK's own video object, whose events have the
+    /// same effects as the mediation SDK's. Made once.
+    /// </summary>
+    public void InitRewardAd()
+    {
+        if (rewardVideo is not null)
+        {
+            Log.Warning("SDKManager: InitRewardAd was called again; the publisher's video object already exists.");
+            return;
+        }
+
+        rewardVideo = Publisher.CreateRewardVideo(20, 20, 200, 200);
+        ListenTo(rewardVideo);
+    }
 
     /// <summary>
     /// Shows a rewarded video for the offer named by <paramref name="reason"/>. The callback gets true once
@@ -260,7 +298,11 @@ public sealed class SDKManager
 
         listeningToVideos = true;
         Log.Info("视频监听回调------");
-        var videos = Videos;
+        ListenTo(Videos);
+    }
+
+    private void ListenTo(RewardedVideoSimulator videos)
+    {
         videos.AvailabilityChanged += available => Log.Info($"SDKManager: rewarded video available: {available}.");
         videos.Opened += static () => Log.Info("SDKManager: rewarded video opened.");
         videos.Clicked += OnVideoClicked;
@@ -269,6 +311,14 @@ public sealed class SDKManager
         videos.Ended += static () => Log.Info("SDKManager: rewarded video ended.");
         videos.Rewarded += static placement => Log.Info($"SDKManager: rewarded video \"{placement}\" earned its reward.");
         videos.ShowFailed += OnVideoShowFailed;
+    }
+
+    private void OnHostMessage(string callback, string text)
+    {
+        if (callback == "GetOAIDCb")
+        {
+            SetOAID(text);
+        }
     }
 
     private void OnVideoClosed()

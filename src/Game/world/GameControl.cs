@@ -233,6 +233,7 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
         ResetRoleSpeedFromCoaches();
         GuideController = sceneObject.AddComponent<GuidingController>();
         ExpertRecruitCtr = sceneObject.AddComponent<ExpertRecruitController>();
+        Marvek.UI.RaycastUI.Create(sceneObject);
     }
 
     /// <summary>Counts one more shown bubble of the kind while it is under its cap.</summary>

@@ -73,6 +73,25 @@ public sealed class WorldCanvasTests : EngineTestBase
     }
 
     [Fact]
+    public void A_canvas_with_a_camera_of_its_own_is_placed_by_it_and_shows_nowhere_while_it_is_off()
+    {
+        var own = new SceneObject("Close-up").AddComponent<Camera>();
+        own.orthographic = true;
+        own.orthographicSize = 2.5f;
+        own.transform.position = new Vector3(2f, 1f, -10f);
+        canvas.worldCamera = own;
+
+        Step();
+        var draw = Engine.DrawList.Ui.Single().Rect;
+        Assert.Equal(new Vector2(400f, 300f), new Vector2(draw.X + draw.Width / 2f, draw.Y + draw.Height / 2f));
+        Assert.Equal(120f, draw.Width, 0.05f);
+
+        own.enabled = false;
+        Step();
+        Assert.Empty(Engine.DrawList.Ui);
+    }
+
+    [Fact]
     public void World_canvases_draw_under_the_screen_ones_farthest_first()
     {
         var screen = new SceneObject("Screen").AddComponent<Canvas>();

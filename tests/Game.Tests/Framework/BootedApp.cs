@@ -8,11 +8,12 @@ namespace Marvek.Game.Tests.Framework;
 /// <summary>A headless engine with the boot object loaded, so <see cref="App.Instance"/> is a live application.</summary>
 internal sealed class BootedApp : IDisposable
 {
-    public BootedApp()
+    /// <param name="assetsRoot">The built-in assets folder; by default the repository's.</param>
+    public BootedApp(string? assetsRoot = null)
     {
         Log.EchoLevel = null;
         DataFolder = Directory.CreateTempSubdirectory("marvek-tests-").FullName;
-        Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, PersistentDataPath = DataFolder });
+        Host = new HeadlessHost(new EngineOptions { RandomSeed = 1, PersistentDataPath = DataFolder, AssetsRoot = assetsRoot });
         Host.Engine.Scenes.Register("Boot", 0, _ => new SceneObject("Boot").AddComponent<FirstCanvas>());
         Host.Engine.Scenes.LoadScene("Boot");
         Application = App.Instance ?? throw new InvalidOperationException("The boot object did not publish the application.");

@@ -64,6 +64,16 @@ public sealed class DriverTests : IDisposable
     }
 
     [Fact]
+    public void AStartOnlyService_StartsOnce_AndASecondLoadIsRefused()
+    {
+        var service = new StartOnly(log);
+        Driver.Load(service);
+
+        Assert.Throws<RuntimeException>(() => Driver.Load(service));
+        Assert.Equal(["start-only"], log);
+    }
+
+    [Fact]
     public void ObjectWithoutARole_IsIgnored_AndCanBeLoadedAgain()
     {
         var plain = new object();
@@ -243,6 +253,11 @@ public sealed class DriverTests : IDisposable
         public void OnDestroy() => log.Add("destroy:" + name);
 
         public override string ToString() => name;
+    }
+
+    private sealed class StartOnly(List<string> log) : IStart
+    {
+        public void Start() => log.Add("start-only");
     }
 
     [Priority(10)]

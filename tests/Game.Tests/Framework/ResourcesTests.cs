@@ -107,6 +107,8 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("config/setting", typeof(TextAsset), "config/setting.txt")]
     [InlineData("textures/ui/icon.png", typeof(Template), "textures/ui/icon.png")]
     [InlineData("audios/ui/click", typeof(AudioClip), "audios/ui/click")]
+    [InlineData("effects/glow", typeof(Engine.Rendering.Material), "effects/glow.mat")]
+    [InlineData("effects/glow", typeof(Shader), "effects/glow.shader")]
     public void BundlePaths_GetTheirTypesExtensionWhenTheyHaveNone(string path, Type type, string asked)
     {
         var bundles = new FakeBundles();
@@ -173,10 +175,14 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void AppRes_IsOneLoaderWithTheAppsTrackerAttached()
+    public void AppRes_IsOneLoaderWithTheAppsTrackerAttached_AndReachesTheBundles()
     {
         Assert.Same(App.Res, App.Res);
         Assert.Same(App.ResHosted, App.Res.ResourcesHosted);
+        using var log = new LogCapture();
+
+        Assert.Empty(App.Res.LoadAll("no/such/bundle", LoadTypes.AssetBundle));
+        Assert.DoesNotContain(log.Errors, e => e.Contains("no asset-bundle loader", StringComparison.Ordinal));
     }
 
     private (ResourceLoader Res, FakeBundles Bundles) HostedLoader()

@@ -78,6 +78,41 @@ public sealed class SdkManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_publishers_own_video_object_pays_and_counts_like_the_mediation_route()
+    {
+        UseVideos(RewardedVideoMode.Unavailable);
+        Sdk.InitSdk();
+        Sdk.InitRewardAd();
+        var own = Sdk.rewardVideo!;
+        own.Settings = new RewardedVideoSettings { VideoSeconds = 0f, AutoComplete = true };
+
+        Show();
+        own.ShowRewardedVideo();
+        Assert.True(app.Host.RunUntil(() => answers.Count > 0, Timeout));
+        Sdk.InitRewardAd();
+
+        Assert.Equal([true], answers);
+        Assert.Equal(1, counted);
+        Assert.Same(own, Sdk.rewardVideo);
+        Assert.True(Events().Last(e => e.Event == "ad_end")["view_complete"].GetBoolean());
+    }
+
+    [Fact]
+    public void GetOAID_asks_the_host_which_hands_the_same_advertising_id_to_the_publisher_in_a_later_frame()
+    {
+        Sdk.GetOAID();
+        Assert.Null(Publisher.AdvertisingId);
+        app.Host.Step(2);
+        string? first = Publisher.AdvertisingId;
+
+        Sdk.GetOAID();
+        app.Host.Step(2);
+
+        Assert.False(string.IsNullOrEmpty(first));
+        Assert.Equal(first, Publisher.AdvertisingId);
+    }
+
+    [Fact]
     public void A_later_close_without_a_new_request_never_pays_the_old_callback_again()
     {
         UseVideos(RewardedVideoMode.Available);

@@ -206,11 +206,17 @@ public sealed class AssetBundleLoader : IAssetBundle
 
     private static IDisk ChooseDisk()
     {
-        if (App.Env.IsAssetBundleCrypt)
+        if (!App.Env.IsAssetBundleCrypt)
         {
-            Log.Error("AssetBundleLoader: asset bundles are marked enciphered, but no ciphered asset disk is set up; they are read as plain files.");
+            return App.AssetDisk;
         }
 
+        if (App.AssetCryptDisk is { } ciphered)
+        {
+            return ciphered;
+        }
+
+        Log.Error("AssetBundleLoader: asset bundles are marked enciphered, but the file cipher has no key; they are read as plain files.");
         return App.AssetDisk;
     }
 
@@ -230,7 +236,7 @@ public sealed class AssetBundleLoader : IAssetBundle
     private string[] Dependencies(string bundlePath) =>
         IsPresentManifest() ? assetBundleManifest!.GetAllDependencies(bundlePath) : [];
 
-    private string FileOf(string bundlePath) => Disk.Root + "/" + bundlePath;
+    private string FileOf(string bundlePath) => Disk.Root.Path + "/" + bundlePath;
 
     private AssetBundle? LoadBundle(string bundlePath)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Web;
+using Library.API.Buffer;
 using static Library.Network.Network;
 
 namespace Library.API.Network;
@@ -64,6 +65,26 @@ public interface IHttpResponse
     Restfuls Restful { get; }
 }
 
+/// <summary>A stream socket connection. Declared for a socket connector; none exists yet.</summary>
+public interface IConnectorSocket
+{
+    void Send(byte[] data);
+
+    void Send(IPackage package);
+
+    void Connect();
+
+    void Disconnect();
+}
+
+/// <summary>A datagram connection, addressed per send. Declared for a datagram connector; none exists yet.</summary>
+public interface IConnectorUdp
+{
+    void Send(IPackage package, string host, int port);
+
+    void Send(byte[] data, string host, int port);
+}
+
 /// <summary>The bytes a socket connection received. No socket connector exists yet.</summary>
 public interface IResponse
 {
@@ -75,6 +96,19 @@ public sealed class SocketResponseEventArgs : EventArgs, IResponse
     public SocketResponseEventArgs(byte[] response) => Response = response;
 
     public byte[] Response { get; }
+}
+
+/// <summary>A decoded message a socket connection received.</summary>
+public interface IPackageResponse
+{
+    IPackage Response { get; }
+}
+
+public sealed class PackageResponseEventArgs : EventArgs, IPackageResponse
+{
+    public PackageResponseEventArgs(IPackage response) => Response = response;
+
+    public IPackage Response { get; }
 }
 
 /// <summary>A registry of connectors by name. No factory of this shape exists yet.</summary>

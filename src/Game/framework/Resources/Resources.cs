@@ -23,6 +23,8 @@ public sealed class Resources : IResources
         [typeof(SceneObject)] = ".prefab",
         [typeof(Template)] = ".prefab",
         [typeof(TextAsset)] = ".txt",
+        [typeof(Engine.Rendering.Material)] = ".mat",
+        [typeof(Shader)] = ".shader",
     };
 
     private readonly IAssetBundle? bundles;

@@ -58,24 +58,26 @@ public static class ModelLinks
     }
 
     // The record keeps the music setting under the effects' key and the effects' under the music key. It
-    // takes the stored value first, so the flip always turns over what the audio service read.
+    // takes the stored value first, so the flip always turns over what the audio service read; without a
+    // record (the game is going down) the store alone is flipped.
     private static void FlipSoundSetting(string key)
     {
+        int stored = Library.Prefs.GetInt(key);
         if (DataVO.instance?.userModelManager is not { } user)
         {
-            Log.Error($"There is no player record; the sound setting \"{key}\" is not changed.");
+            Library.Prefs.SetInt(key, stored == 1 ? 0 : 1);
             return;
         }
 
         var record = user.GetUserModel();
         if (key == Config.CACHE_USER_MUSICEFFECT_STATE)
         {
-            record.musicEffectState = Library.Prefs.GetInt(key);
+            record.musicEffectState = stored;
             user.ChangeMusicEffectState();
         }
         else
         {
-            record.musicState = Library.Prefs.GetInt(key);
+            record.musicState = stored;
             user.ChangeMusicState();
         }
     }

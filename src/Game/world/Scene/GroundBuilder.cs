@@ -87,14 +87,7 @@ public sealed class GroundBuilder
         ground.transform.SetParent(parent, worldPositionStays: false);
         ground.transform.localPosition = local;
         ground.transform.localEulerAngles = new Vector3(0, yaw, 0);
-        ground.layer = id switch
-        {
-            17 => EngineConfig.LAYER_VENDING_MACHINGE,
-            18 => EngineConfig.LAYER_DOOR,
-            15 => EngineConfig.LAYER_AD_BUILDING,
-            1 => EngineConfig.LAYER_OFFICE,
-            _ => EngineConfig.LAYER_OBSTACLES,
-        };
+        ground.layer = SceneColliders.LayerOf(id);
         return ground;
     }
 

@@ -41,6 +41,9 @@ public static class SceneValidator
             problems.Add(string.Format(Inv, "building {0} (\"{1}\") has no design row", extra.BuildingId, extra.name));
         }
 
+        problems.AddRange(SceneColliders.Check(buildingNode));
+        PlazaRewardsValidator.Check(buildingNode, problems);
+
         return problems;
     }
 

@@ -17,10 +17,7 @@ public static class SchoolScene
 {
     public const string Name = "game";
     public const int BuildIndex = 1;
-    public const float CampusYaw = 135f;
-    public const float CameraPitch = 45f;
-    public const float CameraDistance = 60f;
-    public const float CameraSize = 22f;
+    public const float CampusYaw = 110f;
     public const float StudentWalkSpeed = 3.2f;
     public const float FirstRowZ = 31f;
     public const float RowSpacing = 17f;
@@ -53,8 +50,9 @@ public static class SchoolScene
         // plain parent keeps their per-frame position work cheap. Each ground carries the campus turn itself.
         var buildingNode = new SceneObject("BuildingNode").transform;
         BuildBuildings(engine, new CampusFrame(campus, buildingNode), rows, tables);
+        PlazaRewards.Build(campus, buildingNode);
         var root = BuildRoot(engine, campus, buildingNode);
-        BuildCamera(campus);
+        CameraScene.Build(engine, campus, buildingNode, rows, id => tables?.GetBuildingUpgradeItemById(id));
         BuildLight();
         SceneValidator.Report(SceneValidator.Check(rows, buildingNode, root, tables));
         return root;
@@ -159,7 +157,7 @@ public static class SchoolScene
     private static void BuildGrounds(Transform campus, NavWorld nav)
     {
         float length = CampusLength;
-        Props.Slab(campus, "Lawn", new Vector3(0, -0.05f, length / 2f - 4f), new Vector2(CampusHalfWidth * 2f + 20f, length + 30f), Props.Lawn, 0.04f);
+        Props.Slab(campus, "Lawn", new Vector3(0, -0.05f, length / 2f - 4f), new Vector2(CampusHalfWidth * 2f + 90f, length + 90f), Props.Lawn, 0.04f);
         Walkway(campus, nav, "Street", new Vector3(0, 0, -3f), new Vector2(CampusHalfWidth * 2f, 6f), Props.Asphalt);
         Walkway(campus, nav, "Plaza", new Vector3(0, 0, 4f), new Vector2(CampusHalfWidth * 2f - 4f, 8f), Props.Paving);
         Walkway(campus, nav, "Avenue", new Vector3(0, 0, length / 2f + 4f), new Vector2(AvenueHalfWidth * 2f, length - 8f), Props.Paving);
@@ -208,20 +206,6 @@ public static class SchoolScene
 
         spotlight.SetActive(false);
         return root;
-    }
-
-    private static void BuildCamera(Transform campus)
-    {
-        var obj = new SceneObject("Main Camera") { tag = "MainCamera" };
-        obj.transform.eulerAngles = new Vector3(CameraPitch, CampusYaw, 0);
-        var target = CampusPoint(campus, -7f, 24f);
-        obj.transform.position = target - obj.transform.forward * CameraDistance;
-        var camera = obj.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = CameraSize;
-        camera.nearClipPlane = 1f;
-        camera.farClipPlane = 400f;
-        camera.backgroundColor = new Color(0.55f, 0.78f, 0.95f);
     }
 
     private static void BuildLight()

@@ -61,6 +61,17 @@ public sealed class FolderBundleTests : IDisposable
     }
 
     [Fact]
+    public void TheResourceLoader_FindsABundleShaderByItsExtension()
+    {
+        File.WriteAllBytes(Path.Combine(root, "common"), Zip("font.txt", "font"));
+        Write("ui/main/Glow.shader", "glow shader");
+        var res = new Library.Resources.Resources(new AssetBundleLoader(new FileBundleBackend(), new LocalDisk(root, null)));
+
+        Assert.Equal("glow shader", res.Load<Shader>("ui/main/Glow", LoadTypes.AssetBundle)?.Get<Shader>(this)?.text);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void ACipheredDisk_ReadsEachBundleWholeThroughItsCipher()
     {
         File.WriteAllBytes(Path.Combine(root, "common"), Flip.Apply(Zip("font.txt", "font")));
@@ -98,5 +109,7 @@ public sealed class FolderBundleTests : IDisposable
         public static byte[] Apply(byte[] data) => data.Select(b => (byte)~b).ToArray();
 
         public byte[] Decrypted(byte[] data) => Apply(data);
+
+        public byte[] Encrypted(byte[] data) => Apply(data);
     }
 }
