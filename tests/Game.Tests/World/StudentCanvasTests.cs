@@ -96,6 +96,28 @@ public sealed class StudentCanvasTests : IDisposable
     }
 
     [Fact]
+    public void DuringADriveThePracticeBarRidesOnTheCar_AndComesBackToTheStudentWhenFull()
+    {
+        Car? car = null;
+        Role? driver = null;
+        Assert.True(host.RunUntil(() =>
+        {
+            driver = Spawner.CurRolesFromPool.FirstOrDefault(r => r.CanvasCtl?.transform.parent?.GetComponentInParent<Car>() is not null);
+            car = driver?.CanvasCtl!.transform.parent!.GetComponentInParent<Car>();
+            return driver is not null;
+        }, 30f));
+        var ctl = driver!.CanvasCtl!;
+        Assert.Same(ctl.sceneObject, car!.progressObj);
+        Assert.True(ctl.roleProgressBar!.sceneObject.activeSelf);
+
+        Assert.True(host.RunUntil(() => !ctl.roleProgressBar.sceneObject.activeSelf, 15f));
+
+        Assert.Null(car.progressObj);
+        Assert.True(driver.CanvasCtl is null || ctl.transform.parent == driver.transform);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void APopUpRisesForASecond_ThenItsEffectAndTheEmptyCanvasGoBackToTheirPools()
     {
         var role = NewStudent();
