@@ -143,6 +143,27 @@ public sealed class StudentCanvasTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void ACanvasTakenBackMidRise_ComesOutOfThePoolWithItsCounterHomeAndHidden()
+    {
+        var leaver = NewStudent();
+        leaver.ShowMoneyFX(40, false, 1);
+        var ctl = leaver.CanvasCtl!;
+        float home = ctl.moneyCount!.localPosition.Y;
+        host.RunFor(0.5f);
+
+        Spawner.DespawmRole(leaver);
+        var next = NewStudent();
+        var bar = next.getRoleProgressBar();
+
+        Assert.Same(ctl, next.CanvasCtl);
+        Assert.NotNull(bar);
+        Assert.Equal(home, ctl.moneyCount.localPosition.Y, 0.01f);
+        Assert.False(ctl.moneyCount.sceneObject.activeSelf);
+        host.RunFor(1f);
+        Assert.Equal(home, ctl.moneyCount.localPosition.Y, 0.01f);
+    }
+
     public static TheoryData<string, string, float?> PopUpPairs => new()
     {
         // The second pop-up of each pair, asked for at once, shows this much later; none: it is dropped.

@@ -21,6 +21,8 @@ public sealed class RoleCanvasCtl : Behaviour
     /// <summary>How far right of the centre a counter's text sits, so the picture and the amount together stay centred.</summary>
     public const float CounterTextShift = (CounterIconSize + CounterGap) / 2f;
 
+    private readonly Dictionary<Transform, Tween> running = new();
+    private readonly Dictionary<Transform, Vector3> homes = new();
     private Camera? viewCamera;
 
     public TalkCtl? talk { get; set; }
@@ -96,18 +98,42 @@ public sealed class RoleCanvasCtl : Behaviour
     public Image? ProgressFill() =>
         roleProgressBar is { childCount: > 0 } bar ? bar.GetChild(0).GetComponent<Image>() : null;
 
-    /// <summary>Stops every running rise, fill and pop-in, so none of them lands on the canvas's next owner.</summary>
-    public void KillTweens()
+    /// <summary>Notes where the counters rest, so a rise cut short can put them back; called once the parts are set.</summary>
+    public void RememberHomes()
     {
         foreach (var counter in new[] { moneyCount, diamondsCount, goodPointsCount })
         {
-            counter?.KillTweens();
+            if (counter is not null)
+            {
+                homes[counter] = counter.localPosition;
+            }
+        }
+    }
+
+    /// <summary>Runs the tween as the part's one tween, stopping the one it had running.</summary>
+    public void Run(Transform part, Tween tween)
+    {
+        if (running.TryGetValue(part, out var old))
+        {
+            old.Kill();
         }
 
-        talk?.transform.KillTweens();
-        if (ProgressFill() is { } fill)
+        running[part] = tween;
+    }
+
+    /// <summary>Stops every running rise, fill and pop-in and puts the counters back, so none of them lands on the canvas's next owner.</summary>
+    public void KillTweens()
+    {
+        foreach (var tween in running.Values)
         {
-            TweenManager.For(Engine).Kill(fill);
+            tween.Kill();
+        }
+
+        running.Clear();
+        talk?.StopPopIn();
+        foreach (var (counter, home) in homes)
+        {
+            counter.localPosition = home;
         }
     }
 

@@ -22,6 +22,8 @@ public sealed class TalkCtl : Behaviour
 
     public Text? strText { get; set; }
 
+    private Tween? popIn;
+
     /// <summary>The kind of the bubble on show; None while hidden.</summary>
     public BubbleType _type { get; private set; }
 
@@ -82,9 +84,9 @@ public sealed class TalkCtl : Behaviour
         }
 
         sceneObject.SetActive(true);
-        transform.KillTweens();
+        StopPopIn();
         transform.localScale = System.Numerics.Vector3.Zero;
-        transform.TweenScale(1f, PopInSeconds);
+        popIn = transform.TweenScale(1f, PopInSeconds);
 
         // A bubble shown again while on show starts its time afresh, so the earlier hide cannot cut it short.
         CancelInvoke(nameof(Hide));
@@ -107,6 +109,12 @@ public sealed class TalkCtl : Behaviour
     {
         CancelInvoke(nameof(Hide));
         Hide();
+    }
+
+    public void StopPopIn()
+    {
+        popIn?.Kill();
+        popIn = null;
     }
 
     /// <summary>The text cut to <paramref name="length"/> characters with the ending appended; an empty text gives the ending.</summary>

@@ -60,6 +60,7 @@ public static class RoleCanvasLooks
         ctl.goodPointsCount = Counter(rect, "GoodPointsCount", "textures/ui/common/old/icon_zan", Praise);
         ctl.diamondsCount = Counter(rect, "DiamondsCount", "textures/ui/common/iconb_zuanshi", Diamond);
         ctl.talk = Bubble(rect);
+        ctl.RememberHomes();
     }
 
     // A rounded dark track with the fill as its first child.

@@ -357,24 +357,22 @@ public sealed partial class Role
             return;
         }
 
-        var tweens = TweenManager.For(Engine);
-        tweens.Kill(fill);
         fill.fillAmount = 0f;
-        tweens.To(() => fill.fillAmount, v => fill.fillAmount = v, 1f, seconds).SetEase(Ease.Linear).SetTarget(fill).OnComplete(() =>
+        var run = TweenManager.For(Engine).To(() => fill.fillAmount, v => fill.fillAmount = v, 1f, seconds).SetEase(Ease.Linear).SetTarget(fill).OnComplete(() =>
         {
             done?.Invoke();
             RoleCanvasCtl.SetShown(bar, false);
             fill.fillAmount = 0f;
         });
+        _canvasCtl!.Run(bar, run);
     }
 
     // The counter floats up; at the top the effect stops and goes back, and the counter waits hidden at its start.
     private void Rise(Transform counter, float startY, ParticleSystem? effect)
     {
         RoleCanvasCtl.SetShown(counter, true);
-        counter.KillTweens();
         var start = counter.localPosition;
-        counter.TweenLocalMove(start with { Y = startY + PopupRise }, PopupSeconds).OnComplete(() =>
+        var rise = counter.TweenLocalMove(start with { Y = startY + PopupRise }, PopupSeconds).OnComplete(() =>
         {
             if (effect is not null && EngineObject.IsAlive(effect) && effect.GetComponent<RoleEffectWatch>()?.Owner == this)
             {
@@ -384,6 +382,7 @@ public sealed partial class Role
             counter.localPosition = new Vector3(0f, startY, 0f);
             RoleCanvasCtl.SetShown(counter, false);
         });
+        _canvasCtl?.Run(counter, rise);
     }
 
     private void AfterOrNow(float seconds, Action step)
