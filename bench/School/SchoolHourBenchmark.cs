@@ -46,7 +46,7 @@ internal sealed class SchoolHourBenchmark : Benchmark
         host = Boot(dataFolder);
     }
 
-    private static HeadlessHost Boot(string folder)
+    internal static HeadlessHost Boot(string folder)
     {
         var booted = new HeadlessHost(new EngineOptions { RandomSeed = 11, PersistentDataPath = folder });
         booted.Engine.CollectsDrawing = false;
@@ -96,7 +96,7 @@ internal sealed class SchoolHourBenchmark : Benchmark
     }
 
     // Every ground open with all its fields and every item bought at its top level.
-    private static void FillSchool(GameEngine engine)
+    internal static void FillSchool(GameEngine engine)
     {
         var store = engine.Store;
         var users = DataVO.instance!.userModelManager!;

@@ -40,20 +40,14 @@ internal sealed class HostLoop
     public HostOutcome Run()
     {
         var outcome = HostOutcome.Finished;
-        ReportScreenSize();
-        ApplyTargetFrameRate();
+        Begin();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var shown = 0;
         for (var frame = 1; !_window.ShouldClose && !_engine.QuitRequested; frame++)
         {
             shown = frame;
-            _window.PollInput(_enqueue);
-            ReportScreenSize();
-            // A minimised or unfocused window pauses the game.
-            _stepper.SetPaused(!_window.IsActive);
-            if (!_stepper.Step(FrameSeconds ?? _window.FrameTime))
+            if (!StepGame())
                 break;
-            ApplyTargetFrameRate();
             if (frame == _frames)
             {
                 outcome = PresentLastFrame();
@@ -65,6 +59,38 @@ internal sealed class HostLoop
             ReportFrameRate(shown, clock.Elapsed.TotalSeconds);
         _stepper.Finish();
         return outcome;
+    }
+
+    /// <summary>Tells the engine the window's size and frame rate before the first frame.</summary>
+    public void Begin()
+    {
+        ReportScreenSize();
+        ApplyTargetFrameRate();
+    }
+
+    /// <summary>One whole frame, presented; false once the window closed or the game quit.</summary>
+    public bool Frame()
+    {
+        if (_window.ShouldClose || _engine.QuitRequested || !StepGame())
+            return false;
+        _window.Present(_engine.DrawList);
+        return true;
+    }
+
+    /// <summary>Runs the quit path, once.</summary>
+    public void Finish() => _stepper.Finish();
+
+    // Input, window activity and one engine frame; false when the host should stop.
+    private bool StepGame()
+    {
+        _window.PollInput(_enqueue);
+        ReportScreenSize();
+        // A minimised or unfocused window pauses the game.
+        _stepper.SetPaused(!_window.IsActive);
+        if (!_stepper.Step(FrameSeconds ?? _window.FrameTime))
+            return false;
+        ApplyTargetFrameRate();
+        return true;
     }
 
     private void ReportFrameRate(int frames, double seconds)
