@@ -51,6 +51,7 @@ public static class SchoolScene
         var buildingNode = new SceneObject("BuildingNode").transform;
         BuildBuildings(engine, new CampusFrame(campus, buildingNode), rows, tables);
         var root = BuildRoot(engine, campus, buildingNode);
+        LostLegacyScene.Build(engine, root.transform, tables);
         CameraScene.Build(engine, campus, buildingNode, rows, id => tables?.GetBuildingUpgradeItemById(id));
         BuildLight();
         SceneValidator.Report(SceneValidator.Check(rows, buildingNode, root, tables));
