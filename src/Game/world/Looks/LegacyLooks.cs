@@ -6,15 +6,16 @@ using Engine.Rendering;
 namespace Marvek.World;
 
 /// <summary>
-/// The lost-item templates, "prefabs/xyx/" + the item's model name: a small bright object floating and
-/// turning over a glowing disc, so it catches the eye among the students. It floats above the height of the
-/// grounds' tap boxes, so a tap on it reaches the item and not the ground under it.
+/// The lost-item templates, "prefabs/xyx/" + the item's model name: a small bright object on a round gold
+/// badge, floating over its spot and turned to the camera, so it catches the eye among the students. It
+/// floats above the height of the grounds' tap boxes, so a tap on it reaches the item and not the ground.
 /// </summary>
 public static class LegacyLooks
 {
     public const string FloatName = "Float";
-    public const float FloatHeight = 2.3f;
-    public const float TapRadius = 0.8f;
+    public const float FloatHeight = 2.5f;
+    public const float TapRadius = 1f;
+    public const float ModelScale = 1.35f;
 
     private static readonly Color Gold = Color.FromBytes(255, 200, 40);
     private static readonly Color Silver = Color.FromBytes(215, 220, 230);
@@ -63,11 +64,15 @@ public static class LegacyLooks
         var tap = root.AddComponent<SphereCollider>();
         tap.center = new Vector3(0f, FloatHeight, 0f);
         tap.radius = TapRadius;
-        var disc = LookParts.Shape(root.transform, "Glow", PrimitiveMesh.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(1.6f, 0.03f, 1.6f), Color.FromBytes(255, 240, 150));
-        disc.material.SetFloat(ShaderProperty.Glow, 1f);
+        LookParts.Shape(root.transform, "Shadow", PrimitiveMesh.Cylinder, new Vector3(0f, 0.07f, 0f), new Vector3(1f, 0.02f, 1f), Color.FromBytes(60, 70, 60));
         var body = LookParts.Pivot(root.transform, FloatName, new Vector3(0f, FloatHeight, 0f));
         body.sceneObject.AddComponent<LegacyFloat>();
-        recipe(body);
+        Part(body, "Rim", PrimitiveMesh.Cylinder, new Vector3(0f, 0f, 0.22f), new Vector3(TapRadius * 2f, 0.04f, TapRadius * 2f), Color.white, new Vector3(90f, 0f, 0f));
+        Part(body, "Badge", PrimitiveMesh.Cylinder, new Vector3(0f, 0f, 0.18f), new Vector3(TapRadius * 1.8f, 0.04f, TapRadius * 1.8f), Gold, new Vector3(90f, 0f, 0f))
+            .material.SetFloat(ShaderProperty.Glow, 0.3f);
+        var model = LookParts.Pivot(body, "Model", Vector3.Zero);
+        model.localScale = new Vector3(ModelScale, ModelScale, ModelScale);
+        recipe(model);
     }
 
     private static MeshRenderer Part(Transform parent, string name, PrimitiveMesh mesh, Vector3 local, Vector3 size, Color color, Vector3 euler = default)
@@ -140,23 +145,27 @@ public static class LegacyLooks
     }
 }
 
-/// <summary>Turns a lost item slowly and lets it bob, the way a collectible invites a tap.</summary>
+/// <summary>Keeps a lost item turned to the camera, swaying a little and bobbing, the way a collectible invites a tap.</summary>
 public sealed class LegacyFloat : Behaviour
 {
-    public const float TurnDegreesPerSecond = 70f;
+    public const float SwayDegrees = 18f;
     public const float BobHeight = 0.15f;
-    public const float BobPeriod = 1.6f;
+    public const float Period = 1.6f;
 
     private Vector3 rest;
     private float phase;
 
     public override void Awake() => rest = transform.localPosition;
 
-    public override void Update()
+    public override void LateUpdate()
     {
-        float dt = Engine.Time.deltaTime;
-        phase = (phase + dt / BobPeriod) % 1f;
-        transform.localPosition = rest + new Vector3(0f, MathF.Sin(phase * MathF.Tau) * BobHeight, 0f);
-        transform.Rotate(new Vector3(0f, TurnDegreesPerSecond * dt, 0f));
+        phase = (phase + Engine.Time.deltaTime / Period) % 1f;
+        float wave = MathF.Sin(phase * MathF.Tau);
+        transform.localPosition = rest + new Vector3(0f, wave * BobHeight, 0f);
+        if (Camera.main is { } cam)
+        {
+            transform.rotation = cam.transform.rotation;
+            transform.Rotate(new Vector3(0f, MathF.Cos(phase * MathF.Tau) * SwayDegrees, 0f));
+        }
     }
 }
