@@ -50,6 +50,7 @@ public static class SchoolScene
         // plain parent keeps their per-frame position work cheap. Each ground carries the campus turn itself.
         var buildingNode = new SceneObject("BuildingNode").transform;
         BuildBuildings(engine, new CampusFrame(campus, buildingNode), rows, tables);
+        PlazaRewards.Build(campus, buildingNode);
         var root = BuildRoot(engine, campus, buildingNode);
         LostLegacyScene.Build(engine, root.transform, tables);
         CameraScene.Build(engine, campus, buildingNode, rows, id => tables?.GetBuildingUpgradeItemById(id));
