@@ -41,9 +41,6 @@ public sealed class LostLegacyBehaviour : Behaviour
 
     public bool canCreate => onLockCondition && coexistCondition;
 
-    /// <summary>An integer from the first argument up to, not including, the second.</summary>
-    public Func<int, int, int> RandomRange { get; set; } = DispatchGrounds.EngineRange;
-
     /// <summary>The lost-item rows to draw from.</summary>
     public Func<IReadOnlyList<Property>> Rows { get; set; } =
         () => DataVO.instance?.configDataManager?.GetAllPropertys() ?? new List<Property>();
@@ -161,12 +158,12 @@ public sealed class LostLegacyBehaviour : Behaviour
             return false;
         }
 
-        if (WeightedDraw.Pick(rows, r => r.weight, RandomRange) is not { } row)
+        if (WeightedDraw.Pick(rows, r => r.weight, DispatchGrounds.EngineRange) is not { } row)
         {
             return false;
         }
 
-        var spot = freePoints[RandomRange(0, freePoints.Count)];
+        var spot = freePoints[DispatchGrounds.EngineRange(0, freePoints.Count)];
         if (PlaceTemplate(row, spot) is not { } item)
         {
             return false;
