@@ -38,7 +38,7 @@ public static class SchoolScene
         var tables = DataVO.instance?.configDataManager;
         var rows = tables?.GetAllBaseBuildings() ?? new List<Architecture>();
         SchoolPreload.Roles(engine, tables?.GetRolesByTyle(RoleController.StudentKindType) ?? new List<BaseRole>());
-        SchoolPreload.Cars();
+        SchoolPreload.Cars(engine, tables);
         SchoolPreload.Effects(engine);
         SchoolPreload.BuildingPool();
         var nav = NavWorld.For(engine);
@@ -51,6 +51,7 @@ public static class SchoolScene
         var buildingNode = new SceneObject("BuildingNode").transform;
         BuildBuildings(engine, new CampusFrame(campus, buildingNode), rows, tables);
         PlazaRewards.Build(campus, buildingNode);
+        SchoolDressing.Build(engine, tables, campus, buildingNode);
         var root = BuildRoot(engine, campus, buildingNode);
         LostLegacyScene.Build(engine, root.transform, tables);
         CameraScene.Build(engine, campus, buildingNode, rows, id => tables?.GetBuildingUpgradeItemById(id));
