@@ -51,6 +51,8 @@ public sealed class LostItemTests : IDisposable
 
     private static BuildingManager Buildings => DataVO.instance!.buildingManager!;
 
+    private static FindBtn[] FindButtons => UIManager.Instance!.GetComponentsInChildren<FindBtn>();
+
     private List<LegacyItem> Items => Spawner.busyPoints.Select(p => p.transform.GetComponentInChildren<LegacyItem>()).OfType<LegacyItem>().ToList();
 
     public void Dispose()
@@ -99,7 +101,7 @@ public sealed class LostItemTests : IDisposable
     }
 
     [Fact]
-    public void ATapOnAnItem_OpensTheRewardPanelOnce_RemovesIt_AndOnlyThenIsTheNextOnePlaced()
+    public void ATapOnAnItem_OpensTheRewardPanelOnce_RemovesItAndItsFindButton_AndOnlyThenIsTheNextOnePlaced()
     {
         FillToTheLimit();
         var item = Items[0];
@@ -111,6 +113,7 @@ public sealed class LostItemTests : IDisposable
         var at = new Vector2(screen.X, screen.Y);
         Assert.Same(item.sceneObject, RaycastController.Instance.Raycast(Camera.main, at, Physics.DefaultRaycastLayers, float.PositiveInfinity).hitObject);
         events.Clear();
+        Assert.Single(FindButtons, b => ReferenceEquals(b.owner, item));
 
         GameControl.instance!.GuideController!.ShouldMaskBtnClick = true;
         host.Click(at);
@@ -124,6 +127,7 @@ public sealed class LostItemTests : IDisposable
         Assert.Equal([LegacyItem.RewardPanel], panels.Select(PanelName));
         Assert.Equal([(GameEvent.ON_LEGCRY_TOUCH, (object?)row), (GameEvent.ON_LEGCRY_REMOVE, item)], events);
         Assert.False(EngineObject.IsAlive(item));
+        Assert.DoesNotContain(FindButtons, b => ReferenceEquals(b.owner, item));
         Assert.False(spot.isBusy);
         Assert.Same(spot, Spawner.freePoints[^1]);
         Assert.DoesNotContain(spot, Spawner.busyPoints);
