@@ -32,6 +32,7 @@ public static class ModelLinks
         ReportSnapshot.Source = ReadReportSnapshot;
         AdConfigHelper.OpenPanel = OpenPanel;
         AudioManager.FlipSetting = FlipSoundSetting;
+        LegacyItem.OpenPanel = static name => OpenPanel(name, false);
         LinkPanels();
     }
 

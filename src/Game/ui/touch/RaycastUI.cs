@@ -270,6 +270,9 @@ public sealed class RaycastUI : Behaviour, IPointerDownHandler, IPointerClickHan
                 Open("GlobalPanel");
                 app?.Trigger(TriggerShowToggle, (object)1);
                 break;
+            case EngineConfig.LAYER_LEGACY when finished:
+                hit.GetComponent<LegacyItem>()?.OnTouch();
+                break;
             case EngineConfig.LAYER_CAR when finished:
                 var engine = GameEngine.RequireCurrent();
                 AudioManager.Instance?.PlayPreloadAudio(engine.Random.Range(0, 2) == 0 ? SoundType.Engine : SoundType.Hooter);

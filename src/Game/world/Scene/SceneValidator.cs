@@ -44,6 +44,7 @@ public static class SceneValidator
 
         problems.AddRange(SceneColliders.Check(buildingNode));
         PlazaRewardsValidator.Check(buildingNode, problems);
+        problems.AddRange(LostLegacyScene.Check(root, buildingNode, tables));
 
         return problems;
     }

@@ -53,6 +53,7 @@ public static class SchoolScene
         PlazaRewards.Build(campus, buildingNode);
         SchoolDressing.Build(engine, tables, campus, buildingNode);
         var root = BuildRoot(engine, campus, buildingNode);
+        LostLegacyScene.Build(engine, root.transform, tables);
         CameraScene.Build(engine, campus, buildingNode, rows, id => tables?.GetBuildingUpgradeItemById(id));
         BuildLight();
         SceneValidator.Report(SceneValidator.Check(rows, buildingNode, root, tables));
