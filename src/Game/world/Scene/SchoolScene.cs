@@ -52,6 +52,7 @@ public static class SchoolScene
         BuildBuildings(engine, new CampusFrame(campus, buildingNode), rows, tables);
         var root = BuildRoot(engine, campus, buildingNode);
         CameraScene.Build(engine, campus, buildingNode, rows, id => tables?.GetBuildingUpgradeItemById(id));
+        AmbienceScene.Build(campus, buildingNode);
         BuildLight();
         SceneValidator.Report(SceneValidator.Check(rows, buildingNode, root, tables));
         return root;
