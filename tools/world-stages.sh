@@ -19,16 +19,19 @@ stages=(
   "dragged|320|$drag"
   "zoomed-out|320|240:wheel:270,480:-1 244:wheel:270,480:-1 248:wheel:270,480:-1"
   "zoomed-in|320|240:wheel:270,480:1 244:wheel:270,480:1 248:wheel:270,480:1"
-  "vending|925|900:click:@Building_17"
+  # The machine fills for a minute first: a fixed step of 0.1 s a frame makes that minute the same on any machine.
+  "vending|666|660:click:@Building_17|--step 0.1"
 )
 
 dotnet build src/App -c Release -v q -nologo
 dotnet build tools/PngCheck -c Release -v q -nologo
 for stage in "${stages[@]}"; do
-  IFS='|' read -r name frames script <<<"$stage"
+  IFS='|' read -r name frames script extra <<<"$stage"
   rm -rf "$data/save"
   args=(--frames "$frames" --screenshot "$out/$name.png" --skip-tutorial --data-dir "$data/save")
   [ -n "$script" ] && args+=(--input "$script")
+  # shellcheck disable=SC2206
+  [ -n "$extra" ] && args+=($extra)
   # Another virtual display starting at the same moment can take the display number: try again.
   for attempt in 1 2 3; do
     if xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --no-build --project src/App -c Release -- "${args[@]}" >"$data/run.log" 2>&1; then

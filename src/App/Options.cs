@@ -11,6 +11,8 @@ internal sealed record Options
           --seconds S         run S simulated seconds, then quit through the normal quit path
           --frames N          run N frames, then quit
           --screenshot FILE   with --frames and a window: save the last frame as a PNG
+          --step S            with a window: every frame moves the game on S seconds (at most 0.25) and the
+                              game's clock follows the game's time, so an unattended run is the same on any machine
           --data-dir DIR      keep the save and other player files in DIR
           --skip-tutorial     mark the tutorial finished in the save, so the school opens and runs at once
           --input SCRIPT      play pointer steps FRAME:down|move|up|click|wheel:x,y|@object[:amount], space-separated
@@ -25,6 +27,9 @@ internal sealed record Options
     public int? Frames { get; init; }
 
     public string? Screenshot { get; init; }
+
+    /// <summary>Game seconds per window frame, for unattended runs whose pictures must not depend on the machine's speed.</summary>
+    public float? Step { get; init; }
 
     public string? DataDir { get; init; }
 
@@ -74,6 +79,14 @@ internal sealed record Options
                     }
 
                     o = o with { Frames = n };
+                    break;
+                case "--step":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float step) || !(step > 0f && step <= 0.25f))
+                    {
+                        return (null, "--step needs a number of seconds above 0 and at most 0.25.");
+                    }
+
+                    o = o with { Step = step };
                     break;
                 case "--screenshot":
                     o = o with { Screenshot = Next() ?? string.Empty };

@@ -50,6 +50,13 @@ using (saveLock)
         ScriptedInput.Attach(engine, steps);
     }
 
+    if (options.Step is not null)
+    {
+        // Timers on the clock (the vending machine, offers) then run at the pace the pictures show.
+        var start = DateTime.Now;
+        Marvek.Model.ModelClock.Use(() => start.AddSeconds(engine.Time.timeAsDouble));
+    }
+
     return options.Headless ? HeadlessRun.Run(engine, options) : WindowRun(engine, options);
 }
 
@@ -69,6 +76,7 @@ static int WindowRun(GameEngine engine, Options options)
             Title = GameScenes.Title,
             Frames = options.Frames ?? FramesFor(options.Seconds, engine.TargetFrameRate),
             ScreenshotPath = options.Screenshot,
+            FrameSeconds = options.Step,
             AtlasTextFile = engine.Resources.FindFile(DataManager.ResourcePath, [".json"]),
         }, message => Log.Info(message));
         return host.Run() switch

@@ -10,7 +10,8 @@ namespace Marvek.Desktop;
 /// Pointer input played into the game at given frames, for unattended runs that show what a drag, a wheel
 /// turn or a click does. A script is steps separated by spaces: FRAME:ACTION:WHERE[:AMOUNT], where ACTION is
 /// down, move, up, click (down, then up a frame later) or wheel, and WHERE is pixels "x,y" from the window's
-/// top left or "@name", the middle of the scene object of that name as the main camera shows it then.
+/// top left or "@name", the middle of the scene object of that name (of its collider, if it has one) as the
+/// main camera shows it then.
 /// </summary>
 internal sealed class ScriptedInput
 {
@@ -149,7 +150,9 @@ internal sealed class ScriptedInput
             return null;
         }
 
-        var screen = camera.WorldToScreenPoint(obj.transform.position);
+        // The middle of what a tap hits, where the object has a collider; its origin is often on the floor.
+        var point = obj.GetComponent<Engine.Physics.Collider>() is { } collider ? collider.bounds.center : obj.transform.position;
+        var screen = camera.WorldToScreenPoint(point);
         return screen.Z > 0f ? new Vector2(screen.X, screen.Y) : null;
     }
 

@@ -33,6 +33,9 @@ internal sealed class HostLoop
         _enqueue = engine.EnqueueInput;
     }
 
+    /// <summary>Game seconds per frame in place of the window's frame time; null follows the clock.</summary>
+    public float? FrameSeconds { get; init; }
+
     /// <summary>Runs until the window closes, the game quits or the frame count is reached; the quit path always runs.</summary>
     public HostOutcome Run()
     {
@@ -48,7 +51,7 @@ internal sealed class HostLoop
             ReportScreenSize();
             // A minimised or unfocused window pauses the game.
             _stepper.SetPaused(!_window.IsActive);
-            if (!_stepper.Step(_window.FrameTime))
+            if (!_stepper.Step(FrameSeconds ?? _window.FrameTime))
                 break;
             ApplyTargetFrameRate();
             if (frame == _frames)

@@ -53,7 +53,7 @@ public sealed class RaylibHost
     private static HostOutcome Loop(IHostedEngine engine, RaylibWindow window, RaylibHostOptions options, Action<string> log)
     {
         var screenshot = options.Frames is null ? null : options.ScreenshotPath;
-        return new HostLoop(engine, window, options.Frames, screenshot, log).Run();
+        return new HostLoop(engine, window, options.Frames, screenshot, log) { FrameSeconds = options.FrameSeconds }.Run();
     }
 
     private static void DefaultLog(string message) => Console.Error.WriteLine($"raylib host: {message}");

@@ -16,6 +16,9 @@ public sealed record RaylibHostOptions
     /// <summary>With <see cref="Frames"/>: a PNG of the last frame is written here before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Game seconds each frame moves on, in place of the real frame time; null follows the clock.</summary>
+    public float? FrameSeconds { get; init; }
+
     /// <summary>
     /// A JSON file (the language table) whose texts' characters the glyph atlas holds from the start; null
     /// starts with ASCII, and other characters are added when first drawn. Text is drawn with the fonts the

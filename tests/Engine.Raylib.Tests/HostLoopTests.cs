@@ -139,6 +139,16 @@ public class HostLoopTests
         Assert.Equal(expected, Assert.Single(_engine.Deltas));
     }
 
+    [Fact]
+    public void A_fixed_frame_step_replaces_the_measured_frame_time()
+    {
+        _window.FrameTime = 0.2f;
+
+        new HostLoop(_engine, _window, 3, null, _log.Add) { FrameSeconds = 0.1f }.Run();
+
+        Assert.Equal([0.1f, 0.1f, 0.1f], _engine.Deltas);
+    }
+
     private List<string> Filtered(params string[] prefixes) =>
         _calls.Where(c => prefixes.Any(c.StartsWith)).ToList();
 

@@ -13,6 +13,12 @@ internal static class Pictures
 {
     public static IReadOnlyList<Picture> All { get; } =
     [
+        .. Grounds.Ids.Select(id => new Picture($"textures/ui/global/ic_{id}", 128, c => Grounds.Icon(c, id))),
+        new("textures/ui/global/tab_grounds", 64, Grounds.FlagGlyph),
+        new("textures/ui/global/tab_manage", 64, Grounds.WrenchGlyph),
+        new("textures/ui/global/tab_income", 64, Grounds.BarsGlyph),
+        new("textures/ui/global/icon_flow", 128, Grounds.FlowIcon),
+        new("textures/ui/global/icon_inside", 128, Grounds.InsideIcon),
         new("textures/ui/common/icon_qian", 128, Currency.Coin),
         new("textures/ui/common/iconb_zuanshi", 128, Currency.Gem),
         new("textures/ui/common/old/icon_zan", 128, Currency.Heart),

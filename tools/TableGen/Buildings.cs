@@ -170,21 +170,39 @@ public static class Buildings
     {
         var (pos, prefab) = item.Role switch
         {
-            ItemRole.Field => ($"field_{item.Slot}", PerLevel(item)),
+            ItemRole.Field => ($"field_{item.Slot}", PerLevel(g, item)),
             ItemRole.Car => (string.Join("|", Enumerable.Range(1, fields).Select(n => $"car_{n}")),
                 // One model per car level: the practice cars change model as the item levels up.
                 string.Join("|", Enumerable.Range(1, item.Cap).Select(n => $"car{10 + (Math.Max(g.Chain, 0) * 3 + n) % 20}"))),
-            _ => (item.Kind == 33 ? $"group_{item.Slot}" : $"decorate{item.Kind - 33}_{item.Slot}", PerLevel(item)),
+            _ => (item.Kind == 33 ? $"group_{item.Slot}" : $"decorate{item.Kind - 33}_{item.Slot}", PerLevel(g, item)),
         };
         var tip = ItemTips[item.Role];
         t.UpgradeItem.Add(item.Id, name.Hans.Replace(" ", ""), ItemNameId(item.Id), item.Kind, item.Cap, item.DefaultOn ? 1 : 0,
             item.Id * 10 + 1, item.Id * 10 + 2, item.Id * 10 + 3, 100000 + item.Id, 200000 + item.Id,
-            pos, prefab, item.Role == ItemRole.Field ? $"vacancy_{item.Id}" : "", "building_new", item.Openlimit,
+            pos, prefab, item.Role == ItemRole.Field ? VacancyLook : "", "building_new", item.Openlimit,
             $"ic_{item.Id}", tip.Text.Hans, tip.Id);
     }
 
-    // The ground's dresser reads one model per level; an item looks the same at every level.
-    private static string PerLevel(ItemDef item) => string.Join("|", Enumerable.Repeat($"item_{item.Id}", item.Cap));
+    /// <summary>The look of a field the player has not bought yet.</summary>
+    public const string VacancyLook = "vacancy";
+
+    private static readonly string[] DecorationLooks = ["bench", "flowerbed", "roadsign", "lamppost", "kiosk", "planter", "noticeboard"];
+
+    // One model per level, "look_level": the ground's dresser swaps the model as the item levels up.
+    private static string PerLevel(GroundDef g, ItemDef item) =>
+        string.Join("|", Enumerable.Range(1, item.Cap).Select(lv => $"{Look(g, item)}_{lv}"));
+
+    /// <summary>
+    /// What an item looks like: a field by what its ground practises, the billboard's items each their own
+    /// advert, a ground's first group item floodlights and a later one pennants, a decoration by its kind.
+    /// </summary>
+    private static string Look(GroundDef g, ItemDef item) => item.Role switch
+    {
+        ItemRole.Field => g.Id switch { 3 => "desk", 9 or 10 => "table", _ => "bay" },
+        _ when g.Id == BillboardId => $"ad{item.Slot}",
+        _ when item.Kind == 33 => Economy.ItemsOf(g.Id).First(i => i.Kind == 33).Id == item.Id ? "floodlights" : "pennants",
+        _ => DecorationLooks[item.Kind - 34],
+    };
 
     /// <summary>Money per level, practice time (range rows) and students per minute, plus the prices.</summary>
     private static void AddItemLevels(Tables t, ItemDef item)

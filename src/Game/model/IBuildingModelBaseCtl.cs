@@ -7,6 +7,6 @@ public interface IBuildingModelBaseCtl
 {
     void SetType(int buildingId);
 
-    /// <summary>The anchor a practice car stands on, by its anchor name; none when the model has no such anchor.</summary>
+    /// <summary>The anchor a practice car stands on, by its anchor name; a model without that anchor logs it and may give none.</summary>
     Transform? getCarParent(string anchorName);
 }

@@ -73,6 +73,34 @@ public static class AdConfigHelper
         Log.Error("AdConfigHelper: no panel manager is hooked up; the gold-extra panel cannot open.");
     }
 
+    /// <summary>
+    /// A tap on the mask over a gold button the player cannot pay: the gold-extra panel opens when offers are
+    /// left today and the offer's cool-down has passed. <paramref name="checkCloseCd"/> also waits out the panel's
+    /// close cool-down; <paramref name="log"/> writes the seconds and the count to the debug log. True when it opened.
+    /// </summary>
+    public static bool OpenGoldExtraFromMask(bool checkCloseCd, bool log)
+    {
+        if ((checkCloseCd && IsCloseCd()) || ReadRecord() is not { } record)
+        {
+            return false;
+        }
+
+        long seconds = ElapsedSince(record.LastGoldExtraTime);
+        int count = record.GoldExtraCount;
+        if (log)
+        {
+            DebugController.DebugLog("判断是否打开赞助界面,时长：" + seconds.ToString(CultureInfo.InvariantCulture) + ",剩余次数：" + count.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (count <= 0 || CoolDown(GoldExtraCoolDownRow) is not { } coolDown || seconds < coolDown)
+        {
+            return false;
+        }
+
+        OpenGoldExtraView();
+        return true;
+    }
+
     // Whole seconds, the fraction dropped towards minus infinity, so a clock set back gives a negative time.
     private static long ElapsedSince(DateTime stored) => (long)Math.Floor((Clock() - stored).TotalSeconds);
 

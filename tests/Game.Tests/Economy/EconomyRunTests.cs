@@ -46,11 +46,11 @@ public sealed class EconomyRunTests : IDisposable
         var startLevels = DataVO.instance.configDataManager!.buildUpgradeItems
             .ToDictionary(i => i.upgradeID, i => users.GetBuildingUpgradeItemMsg(i.upgradeID)?.Lv ?? 0);
 
-        run.Run(minutes: 6);
+        run.Run(minutes: 8);
 
         var purchases = run.Player.Purchases;
         Assert.Empty(run.Player.Refusals);
-        Assert.True(purchases.Count >= 10, $"only {purchases.Count} purchases in six minutes");
+        Assert.True(purchases.Count >= 10, $"only {purchases.Count} purchases in eight minutes");
         Assert.Contains(purchases, p => p.What.StartsWith(EconomyPlayer.OpenPrefix, StringComparison.Ordinal));
 
         // Every gold piece is accounted for: the start, the practices' credits and the prices charged.

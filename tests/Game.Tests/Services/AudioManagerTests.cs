@@ -17,6 +17,8 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
+        // A booted game earlier in the run leaves the player record's hook behind; these switches are the store's own.
+        AudioManager.FlipSetting = null;
         Log.MessageReceived += Collect;
         backend = (RecordingAudioBackend)AudioSystem.For(app.Host.Engine).Backend;
     }

@@ -210,6 +210,48 @@ public sealed class CarTests
         Assert.Equal(expectedYaw, yaw > 180f ? yaw - 360f : yaw, 3);
     }
 
+    [Fact]
+    public void TheCarItemsGlow_LightsOnlyItsGroundsCars_AndGoesOutWhenAnotherItemIsShownOrThePanelCloses()
+    {
+        using var world = new World();
+        var a = world.Car();
+        var b = world.Car();
+        a.SetCarUpgradeInfo(2, 101, 0);
+        b.SetCarUpgradeInfo(8, 101, 0);
+        bool Lit(Car car) => car.dayNightColors.Length > 0 && car.dayNightColors.All(t => t.addkaiguan);
+        bool Dark(Car car) => car.dayNightColors.All(t => !t.addkaiguan);
+
+        ListenerManager.Trigger(GEventType.CarSFlash, new GEventData { intParameter = 2 });
+        Assert.True(Lit(a) && Dark(b));
+        ListenerManager.Trigger(GEventType.CarSFlash, new GEventData { intParameter = 8 });
+        Assert.True(Dark(a) && Lit(b));
+        ListenerManager.Trigger(GEventType.CarSFlash, new GEventData { intParameter = -1 });
+        Assert.True(Dark(a) && Dark(b));
+        ListenerManager.Trigger(GEventType.CarSFlash, new GEventData { intParameter = 2 });
+        ListenerManager.Trigger(GEventType.BuildingUpgradeViewClose, new GEventData());
+        Assert.True(Dark(a));
+    }
+
+    [Theory]
+    [InlineData(UpgreadeEffectSize.Small, Car.SmallEffectPath)]
+    [InlineData(UpgreadeEffectSize.Big, Car.BigEffectPath)]
+    public void TheCreationEffect_PlaysAtTheCarsBody_ForItsOwnGroundOnly(UpgreadeEffectSize size, string path)
+    {
+        using var world = new World();
+        var car = world.Car();
+        car.SetCarUpgradeInfo(2, 101, 0);
+        car.transform.position = new Vector3(4, 0, 6);
+        var effects = new List<SceneObject>();
+        world.Fx.Host.Engine.Templates.Register(path, effects.Add);
+
+        ListenerManager.Trigger(GEventType.CarEffect, new CarEffectEventData { intParameter = 8, upgreadeEffectSize = size });
+        Assert.Empty(effects);
+        ListenerManager.Trigger(GEventType.CarEffect, new CarEffectEventData { intParameter = 2, upgreadeEffectSize = size });
+
+        var effect = Assert.Single(effects);
+        Assert.Equal(car.animator!.transform.position, effect.transform.position);
+    }
+
     private sealed class World : IDisposable
     {
         public World()

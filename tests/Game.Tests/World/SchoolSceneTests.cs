@@ -85,6 +85,10 @@ public sealed class SchoolSceneTests : IDisposable
         host.RunFor(1.5f);
         var data = DataVO.instance!;
         var users = data.userModelManager!;
+        users.AddGold(100_000);
+        data.buildingManager!.OpenBuilding(5);
+        // The ground's first practice place comes with its model once the opening has played, and draws more students.
+        host.RunFor(Building.OpeningSeconds + 0.1f);
         double credited = 0;
         int practices = 0;
         var track = users.TrackEvent;
@@ -98,8 +102,6 @@ public sealed class SchoolSceneTests : IDisposable
 
             track?.Invoke(name, properties);
         };
-        users.AddGold(100_000);
-        data.buildingManager!.OpenBuilding(5);
         var spawner = GameControl.instance!.RoleController!;
         int spawned = 0;
         var templates = spawner.TemplateByName;

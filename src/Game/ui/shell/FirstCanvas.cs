@@ -8,6 +8,7 @@ using Engine.UI;
 using Library;
 using Marvek.Battle;
 using Marvek.Model;
+using Marvek.World;
 
 namespace Marvek.UI;
 
@@ -89,6 +90,8 @@ public sealed class FirstCanvas : BaseISingleton<FirstCanvas>
 
     public override void Start()
     {
+        DayNightChange.Init();
+        StartCoroutine(DayNightChange.ChangerTime());
         Engine.Application.targetFrameRate = FrameRate;
         Engine.Application.sleepTimeout = NeverSleep;
         foreach (var tip in new[] { taskFinishTips, taskRelativeTips, dringSimulationTips, buildingTips })

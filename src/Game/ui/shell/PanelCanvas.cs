@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Pooling;
 using Engine.UI;
+using Marvek.UI.Hub;
 
 namespace Marvek.UI;
 
@@ -28,6 +29,7 @@ public static class PanelCanvas
 
         var pool = PoolRegistry.For(obj.Engine).Create(UIPoolManager.PoolName, obj.transform);
         CreditTemplates.FillPool(pool, obj.Engine.Templates);
+        HubCells.FillPool(pool, obj.Engine.Templates);
         obj.AddComponent<UIPoolManager>();
 
         // Above the panels: rewards fly into the bar whatever is open.

@@ -1,4 +1,5 @@
 using Engine;
+using Marvek.UI.Hub;
 
 namespace Marvek.UI;
 
@@ -37,7 +38,7 @@ public static class PanelTemplates
         new("GameFail", null, OpenAnimation: true),
         new("GameSuccess", null, OpenAnimation: true),
         new("GearShift", null, OpenAnimation: true),
-        new("GlobalPanel", null, OpenAnimation: true),
+        new("GlobalPanel", GlobalPanel.Build, OpenAnimation: true),
         new("GoldExtra", null, OpenAnimation: true),
         new("GoodPoints", null, OpenAnimation: true),
         new("Guide", null, OpenAnimation: false),
@@ -64,6 +65,7 @@ public static class PanelTemplates
         }
 
         CreditTemplates.Register(templates);
+        HubCells.Register(templates);
     }
 }
 

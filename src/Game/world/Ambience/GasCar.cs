@@ -29,6 +29,7 @@ public sealed class GasCar : Behaviour
     /// <summary>The bay's fuelling clip; empty plays none, though the car is still reset after its time.</summary>
     public string aniName { get; set; } = string.Empty;
 
+    /// <summary>The car pool; the scene's car template list when none is set by the time the bay is enabled.</summary>
     public ICarModelPool? carPoolMnager { get; set; }
 
     public Transform? carModel { get; private set; }
@@ -36,14 +37,14 @@ public sealed class GasCar : Behaviour
     /// <summary>Where the current model stood before it was mounted: the pool's group.</summary>
     public Transform? oriParent { get; private set; }
 
-    public override void OnEnable() => carPoolMnager ??= new CodeCarPool();
+    public override void OnEnable() => carPoolMnager ??= SharedCarPool.ForScene();
 
     /// <summary>Gives the current car back and shows a random one fuelling.</summary>
     public void ShowCarModel()
     {
         ReturnModel();
         string name = ModelPrefix + Engine.Random.Range(FirstModel, LastModel + 1).ToString(CultureInfo.InvariantCulture);
-        carPoolMnager ??= new CodeCarPool();
+        carPoolMnager ??= SharedCarPool.ForScene();
         var model = carPoolMnager.CreateCar(name, Vector3.Zero, Quaternion.Identity);
         if (model is null)
         {

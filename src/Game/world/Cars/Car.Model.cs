@@ -34,7 +34,7 @@ public sealed partial class Car
             return;
         }
 
-        carPoolMnager ??= new CodeCarPool();
+        carPoolMnager ??= SharedCarPool.ForScene();
         var (hash, normalizedTime) = ReleaseModel();
         var model = carPoolMnager.CreateCar(name, Vector3.Zero, Quaternion.Identity);
         if (model is null)
@@ -52,6 +52,7 @@ public sealed partial class Car
         Mount(model);
         ResumeOnNextPass(animator!, hash, normalizedTime);
         AttachProgressBar();
+        CollectTints();
     }
 
     private string? ResolveTemplateName()

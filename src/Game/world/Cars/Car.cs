@@ -102,7 +102,7 @@ public sealed partial class Car : Behaviour, ICarUpgradeTarget
 
     public override void OnEnable()
     {
-        carPoolMnager ??= new CodeCarPool();
+        carPoolMnager ??= SharedCarPool.ForScene();
         ShowCarModelLevelUp();
         Subscribe();
         clips.Clear();
@@ -152,6 +152,9 @@ public sealed partial class Car : Behaviour, ICarUpgradeTarget
         }
 
         ListenerManager.Add(GEventType.BuildingUpgradeItemUpLv, upgradeItemDoCB);
+        ListenerManager.Add(GEventType.CarSFlash, OnCarSFlash);
+        ListenerManager.Add(GEventType.BuildingUpgradeViewClose, OnBuildingUpgradeViewClose);
+        ListenerManager.Add(GEventType.CarEffect, OnCarEffect);
         listening = true;
     }
 
@@ -164,6 +167,9 @@ public sealed partial class Car : Behaviour, ICarUpgradeTarget
         if (listening)
         {
             ListenerManager.Remove(GEventType.BuildingUpgradeItemUpLv, upgradeItemDoCB);
+            ListenerManager.Remove(GEventType.CarSFlash, OnCarSFlash);
+            ListenerManager.Remove(GEventType.BuildingUpgradeViewClose, OnBuildingUpgradeViewClose);
+            ListenerManager.Remove(GEventType.CarEffect, OnCarEffect);
             listening = false;
         }
     }

@@ -5,7 +5,7 @@ using Engine.Animation;
 namespace Marvek.World;
 
 /// <summary>
-/// A car pool that builds its models in code: a root named after the template with a "body" (the visible car,
+/// A car pool of its own, for a car that finds no car template list: it builds its models in code: a root named after the template with a "body" (the visible car,
 /// an animator with the car clips and a <see cref="CarEvent"/>) and the smoke, fire-man and student points. Returned models
 /// wait, inactive, under the pool's group until the same template is asked for again.
 /// </summary>
@@ -58,12 +58,23 @@ public sealed class CodeCarPool : ICarModelPool
         return stack;
     }
 
-    private Transform Build(string name)
+    private static Transform Build(string name)
     {
         var root = new SceneObject(name);
         root.SetActive(false);
+        BuildModel(root);
+        return root.transform;
+    }
+
+    /// <summary>
+    /// Fills a car model's root, named after its template: the "body" with the car's shapes (each under the
+    /// clock's tint, so the model darkens at night and can glow), its animator and relay, and the points.
+    /// </summary>
+    public static void BuildModel(SceneObject root)
+    {
         var body = LookParts.Pivot(root.transform, BodyName, Vector3.Zero).sceneObject;
-        CarLooks.Dress(body.transform, name);
+        CarLooks.Dress(body.transform, root.name);
+        DayNightDressing.Tint(body.transform);
         body.AddComponent<Animator>().runtimeAnimatorController = CarClips.CreateController();
         body.AddComponent<CarEvent>();
 
@@ -71,6 +82,5 @@ public sealed class CodeCarPool : ICarModelPool
         LookParts.Pivot(root.transform, Car.SmokePointName, new Vector3(0f, 0.4f, -CarLooks.Length / 2f - 0.2f));
         LookParts.Pivot(root.transform, Car.FiremanPointName, new Vector3(CarLooks.Width / 2f + 0.8f, 0f, 0.5f));
         LookParts.Pivot(root.transform, "studentPoint", new Vector3(-CarLooks.Width / 2f - 0.5f, 0f, 0.2f));
-        return root.transform;
     }
 }

@@ -36,9 +36,9 @@ public static class AmbienceCheck
             problems.Add("the gas station has no bays");
         }
 
-        foreach (var bay in bays.Where(b => b?.parent is null || b.carPoolMnager is null || b.aniName.Length == 0))
+        foreach (var bay in bays.Where(b => b?.parent is null || b.aniName.Length == 0))
         {
-            problems.Add($"gas bay \"{bay?.name}\" lacks its mount, its car pool or its clip");
+            problems.Add($"gas bay \"{bay?.name}\" lacks its mount or its clip");
         }
     }
 

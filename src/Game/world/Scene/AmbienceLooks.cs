@@ -136,7 +136,7 @@ public static class AmbienceLooks
         Props.Shape(t, "Flower", PrimitiveMesh.Sphere, new Vector3(1.4f, 0.33f, 0.6f), new Vector3(0.26f, 0.18f, 0.26f), Color.FromBytes(255, 111, 174));
     }
 
-    /// <summary>A lamp on the front of each gate pillar; gives the red pair and the green pair, both lit.</summary>
+    /// <summary>A lamp on the front of each gate pillar; gives the red pair and the green pair, both lit, and named to shine at night.</summary>
     public static (Transform Red, Transform Green) GateLamps(Transform t)
     {
         var red = Props.Point(t, "Red", Vector3.Zero);
@@ -158,7 +158,7 @@ public static class AmbienceLooks
 
     private static void Bulb(Transform t, Vector3 at, Color color)
     {
-        var bulb = Props.Shape(t, "Bulb", PrimitiveMesh.Sphere, at, new Vector3(0.36f, 0.36f, 0.16f), color);
+        var bulb = Props.Shape(t, DayNightDressing.LightPrefix + "Bulb", PrimitiveMesh.Sphere, at, new Vector3(0.36f, 0.36f, 0.16f), color);
         bulb.GetComponent<MeshRenderer>()!.material.SetFloat(ShaderProperty.Glow, 0.6f);
     }
 }

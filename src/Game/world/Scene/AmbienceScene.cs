@@ -73,7 +73,6 @@ public static class AmbienceScene
     {
         var station = Props.Point(root, GasStationName, GasStationPlace);
         AmbienceLooks.GasStation(station);
-        var pool = new CodeCarPool(station);
         var bays = new List<GasCar>();
         for (int i = 0; i < BayX.Length; i++)
         {
@@ -82,11 +81,11 @@ public static class AmbienceScene
             var car = bay.sceneObject.AddComponent<GasCar>();
             car.parent = Props.Point(bay, "Mount", Vector3.Zero);
             car.aniName = FuelClip.Name;
-            car.carPoolMnager = pool;
             bays.Add(car);
         }
 
-        Sign(station, "PriceSign", new Vector3(-5.8f, 4.2f, -4f), AmbienceLooks.FuelIcon);
+        Sign(station, "PriceSign", new Vector3(-7.8f, 3.4f, -4.2f), AmbienceLooks.FuelIcon);
+        DayNightDressing.Tint(station);
         Enable<CarGasManager>(station, "GasManager", manager => manager.gasCarList = bays.ToArray());
     }
 
@@ -100,6 +99,9 @@ public static class AmbienceScene
         path[0].localEulerAngles = Vector3.Zero;
         var carSpot = Props.Point(shop, "RepairCar", RepairCarSpot);
         AmbienceLooks.LiftedCar(carSpot);
+        Sign(shop, "RepairSign", new Vector3(2.5f, 5.2f, 3f), AmbienceLooks.WrenchIcon);
+        // The mechanic, like the students, keeps his colours at night.
+        DayNightDressing.Tint(shop);
         var (mechanic, animator) = MechanicLooks.Build(shop, path[^1].localPosition);
         var repair = carSpot.sceneObject.AddComponent<RepairCar>();
         repair.role = mechanic;
@@ -107,7 +109,6 @@ public static class AmbienceScene
         repair.posList = path;
         repair.roleMoveId = path.Length - 1;
         repair.aniToolName = MechanicLooks.ToolClip;
-        Sign(shop, "RepairSign", new Vector3(2.5f, 5.2f, 3f), AmbienceLooks.WrenchIcon);
         Enable<CarRepairManager>(shop, "RepairManager", manager => manager.repairCarList = [repair]);
     }
 
@@ -127,6 +128,7 @@ public static class AmbienceScene
         look.Ring = ring;
         look.RingSize = size;
         AmbienceLooks.LilyPads(pond);
+        DayNightDressing.Tint(pond);
     }
 
     // Lamps on both gate pillars: the red pair and the green pair, one of them lit.
@@ -140,6 +142,7 @@ public static class AmbienceScene
 
         var lights = Props.Point(gate.transform, DoorLightName, Vector3.Zero);
         var (red, green) = AmbienceLooks.GateLamps(lights);
+        DayNightDressing.Tint(lights);
         var door = lights.sceneObject.AddComponent<DoorCtrl>();
         door.redEffect = red.sceneObject;
         door.greenEffect = green.sceneObject;

@@ -7,19 +7,6 @@ using Marvek.Model;
 
 namespace Marvek.World.Scene;
 
-/// <summary>
-/// The base model of a ground: the field markers the building manager switches and the anchors its practice
-/// cars stand on, found by name.
-/// </summary>
-public sealed class BuildingModelBaseCtl : Behaviour, IBuildingModelBaseCtl
-{
-    public int BuildingId { get; private set; } = -1;
-
-    public void SetType(int buildingId) => BuildingId = buildingId;
-
-    public Transform? getCarParent(string anchorName) => transform.Find(anchorName);
-}
-
 /// <summary>The lock and stage models of the grounds, registered as templates for the building pool.</summary>
 public static class BuildingModels
 {
@@ -40,22 +27,27 @@ public static class BuildingModels
             }
         }
 
-        Registered(engine, BuildingManager.BaseModelName, root => root.AddComponent<BuildingModelBaseCtl>(), BuildingManager.BaseModelPath);
+        Registered(engine, BuildingManager.BaseModelName, root => ItemMounts.AddParents(root.transform, root.AddComponent<BuildingModelBaseCtl>()), BuildingManager.BaseModelPath);
         return list;
     }
 
     private static Template Registered(GameEngine engine, string name, Action<SceneObject> build, string? path = null)
     {
         string at = path ?? TemplateFolder + name;
-        return engine.Templates.Find(at) ?? engine.Templates.Register(at, build, name);
+        return engine.Templates.Find(at) ?? engine.Templates.Register(at, root =>
+        {
+            build(root);
+            DayNightDressing.Tint(root.transform);
+        }, name);
     }
 
-    // A locked plot: a barrier across the front, a padlock sign and the arrows shown once it can be opened.
+    // A locked plot: a deck over the whole plot (the field markers below stay hidden until it opens), a barrier
+    // across the front, a padlock sign and the arrows shown once it can be opened.
     private static void BuildLock(SceneObject root)
     {
         var t = root.transform;
         float half = GroundLayout.Depth / 2f;
-        Props.Slab(t, "Cover", new Vector3(0, 0.03f, 0), new Vector2(GroundLayout.Width - 0.4f, GroundLayout.Depth - 0.4f), new Color(0.55f, 0.57f, 0.55f), 0.04f);
+        Props.Slab(t, "Cover", new Vector3(0, 0.03f, 0), new Vector2(GroundLayout.Width - 0.4f, GroundLayout.Depth - 0.4f), new Color(0.55f, 0.57f, 0.55f), 0.25f);
         for (int i = 0; i < 5; i++)
         {
             float x = -GroundLayout.Width / 2f + 1.5f + i * (GroundLayout.Width - 3f) / 4f;

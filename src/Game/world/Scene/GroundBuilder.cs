@@ -70,7 +70,7 @@ public sealed class GroundBuilder
         building.queueModel = ground.AddComponent<BuildingQueueModel>();
         var node = Props.Point(ground.transform, BuildingManager.ModelNodeName, Vector3.Zero);
         var model = Props.Point(node, BuildingManager.BaseModelName, Vector3.Zero);
-        model.sceneObject.AddComponent<BuildingModelBaseCtl>();
+        ItemMounts.AddParents(model, model.sceneObject.AddComponent<BuildingModelBaseCtl>());
         Props.Point(model, Building.ArrowsName, Vector3.Zero).sceneObject.SetActive(false);
         looks(ground.transform);
         if (footprint != Vector2.Zero)
@@ -116,13 +116,14 @@ public sealed class GroundBuilder
     }
 
     // The base model: per field a bay marker shown once the field is open, and a "for sale" marker with the
-    // cross that marks the next field to buy; and the anchors the practice cars stand on.
+    // cross that marks the next field to buy; and the mounts of the ground's items, the cars' anchors among them.
     private void BuildBaseModel(Transform node, Architecture row, int fields)
     {
         var model = Props.Point(node, BuildingManager.BaseModelName, Vector3.Zero);
-        model.sceneObject.AddComponent<BuildingModelBaseCtl>();
+        var ctl = model.sceneObject.AddComponent<BuildingModelBaseCtl>();
         Props.Point(model, Building.ArrowsName, Vector3.Zero).sceneObject.SetActive(false);
-        var anchors = CarAnchors(row);
+        ItemMounts.AddParents(model, ctl);
+        ItemMounts.AddPositions(ctl, row, itemById, i => FieldSpot(row, Math.Min(i, fields - 1), fields));
         for (int i = 0; i < fields; i++)
         {
             var spot = FieldSpot(row, i, fields);
@@ -134,11 +135,6 @@ public sealed class GroundBuilder
             var cross = Props.Point(vacancy, "cross", Vector3.Zero);
             Props.Box(cross, "Bar 1", new Vector3(0, 0.1f, 0), new Vector3(0.3f, 0.12f, 2f), new Color(0.95f, 0.35f, 0.3f), 45f);
             Props.Box(cross, "Bar 2", new Vector3(0, 0.1f, 0), new Vector3(0.3f, 0.12f, 2f), new Color(0.95f, 0.35f, 0.3f), -45f);
-            if (i < anchors.Length)
-            {
-                var anchor = Props.Point(model, anchors[i], spot);
-                anchor.localEulerAngles = new Vector3(0, 180f, 0);
-            }
         }
     }
 
@@ -153,16 +149,6 @@ public sealed class GroundBuilder
         Props.Box(column, "Line L", new Vector3(-1.15f, 0.02f, 0), new Vector3(0.12f, 0.03f, 3.8f), Props.White);
         Props.Box(column, "Line R", new Vector3(1.15f, 0.02f, 0), new Vector3(0.12f, 0.03f, 3.8f), Props.White);
         Props.Box(column, "Line B", new Vector3(0, 0.02f, 1.9f), new Vector3(2.4f, 0.03f, 0.12f), Props.White);
-    }
-
-    private string[] CarAnchors(Architecture row)
-    {
-        if (row.carUpgradeID == 0)
-        {
-            return [];
-        }
-
-        return (itemById(row.carUpgradeID)?.pos ?? string.Empty).Split('|', StringSplitOptions.RemoveEmptyEntries);
     }
 
     /// <summary>Where field i stands: at the hall a counter behind its line's front (the counters of one line side by side), elsewhere in the back row.</summary>

@@ -31,6 +31,7 @@ public static class SceneValidator
             }
 
             CheckModelNode(matches[0], row, problems);
+            ItemMountCheck.Check(matches[0], row, tables, problems);
             if (GroundBuilder.HasFields(row))
             {
                 CheckGround(matches[0], row, tables, problems);
@@ -43,6 +44,7 @@ public static class SceneValidator
         }
 
         problems.AddRange(SceneColliders.Check(buildingNode));
+        PlazaRewardsValidator.Check(buildingNode, problems);
 
         return problems;
     }
@@ -153,7 +155,7 @@ public static class SceneValidator
         Expect(anchors.Length >= fields, problems, "ground {0}: car item {1} names {2} anchors for {3} fields", row.Id, row.carUpgradeID, anchors.Length, fields);
         foreach (string anchor in anchors.Take(fields))
         {
-            Expect(model.Find(anchor) is not null, problems, "ground {0}: the base model has no car anchor \"{1}\"", row.Id, anchor);
+            Expect(model.Find(BuildingModelBaseCtl.CarName + "/" + anchor) is not null, problems, "ground {0}: the base model has no car anchor \"{1}\"", row.Id, anchor);
         }
     }
 

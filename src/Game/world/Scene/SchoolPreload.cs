@@ -46,7 +46,26 @@ public static class SchoolPreload
         return Create<PreLoadRoleConfig>("PreLoadRoleConfig", templates);
     }
 
-    public static PreLoadCarConfig Cars() => Create<PreLoadCarConfig>("PreLoadCarConfig", []);
+    public const string CarTemplateFolder = "prefabs/car/";
+
+    /// <summary>
+    /// The car templates: the default practice car, every model the car items name and every school-car
+    /// model, each built in code and registered once.
+    /// </summary>
+    public static PreLoadCarConfig Cars(GameEngine engine, ConfigDataManager? tables)
+    {
+        var names = new List<string> { Car.DefaultTemplate };
+        if (tables is not null)
+        {
+            names.AddRange(tables.buildUpgradeItems.Where(i => i.achievementTypeID == (int)BuildUpgradeItemType.Car).SelectMany(i => (i.fieldPrefab ?? string.Empty).Split('|')));
+            names.AddRange(tables.baseCarInfo.Select(c => c.prefabname ?? string.Empty));
+        }
+
+        var templates = names.Where(n => n.Length > 0).Distinct(StringComparer.Ordinal)
+            .Select(n => engine.Templates.Find(CarTemplateFolder + n) ?? engine.Templates.Register(CarTemplateFolder + n, CodeCarPool.BuildModel, n))
+            .ToList();
+        return Create<PreLoadCarConfig>("PreLoadCarConfig", templates);
+    }
 
     public static PreLoadEffectConfig Effects(GameEngine engine)
     {

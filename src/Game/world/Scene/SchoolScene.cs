@@ -38,7 +38,7 @@ public static class SchoolScene
         var tables = DataVO.instance?.configDataManager;
         var rows = tables?.GetAllBaseBuildings() ?? new List<Architecture>();
         SchoolPreload.Roles(engine, tables?.GetRolesByTyle(RoleController.StudentKindType) ?? new List<BaseRole>());
-        SchoolPreload.Cars();
+        SchoolPreload.Cars(engine, tables);
         SchoolPreload.Effects(engine);
         SchoolPreload.BuildingPool();
         var nav = NavWorld.For(engine);
@@ -50,6 +50,8 @@ public static class SchoolScene
         // plain parent keeps their per-frame position work cheap. Each ground carries the campus turn itself.
         var buildingNode = new SceneObject("BuildingNode").transform;
         BuildBuildings(engine, new CampusFrame(campus, buildingNode), rows, tables);
+        PlazaRewards.Build(campus, buildingNode);
+        SchoolDressing.Build(engine, tables, campus, buildingNode);
         var root = BuildRoot(engine, campus, buildingNode);
         CameraScene.Build(engine, campus, buildingNode, rows, id => tables?.GetBuildingUpgradeItemById(id));
         AmbienceScene.Build(campus, buildingNode);

@@ -161,7 +161,11 @@ public sealed class AutoUpdateTests : IDisposable
         events.Clear();
 
         update.UpdateAsset(true);
-        Assert.True(Frames.RunUntil(app.Host, () => events.Contains("update.file.action") && events.Count(e => e == "update.file.action") == 2, () => true));
+        // Each frame waits for what is in flight, except the held download once the server has it.
+        Assert.True(Frames.RunUntil(
+            app.Host,
+            () => events.Count(e => e == "update.file.action") == 2,
+            () => HttpRequest.pendingCount == 0 || (HttpRequest.pendingCount == 1 && ServerPaths.Contains("/upd/Android/b.txt"))));
         update.StopDownload();
         hold.SetResult();
         Assert.True(Frames.RunUntil(app.Host, () => HttpRequest.pendingCount == 0, () => true));
