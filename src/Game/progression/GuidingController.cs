@@ -31,6 +31,9 @@ public sealed class GuidingController : Behaviour
 
     public GuideDialogStep CurGuideDialogStep { get; private set; } = GuideDialogStep.Step1;
 
+    /// <summary>The side guide that runs; <see cref="OtherTipType.Finish"/> while none does.</summary>
+    public OtherTipType CurOtherGuideStep { get; set; } = OtherTipType.Finish;
+
     /// <summary>Runs the stored main step.</summary>
     public void DoGuiding()
     {

@@ -152,6 +152,9 @@ public sealed class VendingMachineTests : IDisposable
         School.SkipClock(300);
         School.Host.RunFor(1f);
         double amount = machine.VenderGold;
+        // The main screen's task strip and main bar cover the bottom of the screen: the machine is brought to the middle first.
+        Marvek.World.MotionCamera.instance!.LookAtTargetWithFixedTime(machine.transform, 0.1f, null);
+        School.Host.RunFor(0.3f);
         var centre = machine.GetComponent<Engine.Physics.Collider>()!.bounds.center;
         var screen = Engine.Rendering.Camera.main!.WorldToScreenPoint(centre);
 

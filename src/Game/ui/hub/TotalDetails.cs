@@ -264,7 +264,7 @@ public sealed class TotalDetailsMediator : PanelMediator
             {
                 billboard = model;
             }
-            else
+            else if (HasPractice(rows, ground.BuildingId))
             {
                 models.Add(model);
             }
@@ -276,6 +276,11 @@ public sealed class TotalDetailsMediator : PanelMediator
             models.Add(billboard);
         }
     }
+
+    // The facilities (gate, office, school car, vending machine) hold no practices and earn nothing per
+    // minute: listed, they would crowd out the grounds and take the lowest-income mark.
+    private static bool HasPractice(List<Architecture> rows, int id) =>
+        rows.Find(r => r.Id == id) is { } row && Marvek.World.Scene.GroundBuilder.HasFields(row);
 
     private TotalDetailCellModel Row(ConfigDataManager tables, List<Architecture> rows, IRegisteredGround ground)
     {

@@ -30,6 +30,7 @@ public static class PanelCanvas
         var pool = PoolRegistry.For(obj.Engine).Create(UIPoolManager.PoolName, obj.transform);
         CreditTemplates.FillPool(pool, obj.Engine.Templates);
         HubCells.FillPool(pool, obj.Engine.Templates);
+        MainTemplates.FillPool(pool, obj.Engine.Templates);
         obj.AddComponent<UIPoolManager>();
 
         // Above the panels: rewards fly into the bar whatever is open.

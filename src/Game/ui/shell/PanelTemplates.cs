@@ -44,7 +44,7 @@ public static class PanelTemplates
         new("Guide", null, OpenAnimation: false),
         new("Invest", null, OpenAnimation: true),
         new("LegacyReward", null, OpenAnimation: true),
-        new("Main", root => PlaceholderPanel.BuildScreen(root, "Main"), OpenAnimation: false),
+        new("Main", MainPanel.Build, OpenAnimation: false),
         new("Motivation", null, OpenAnimation: true),
         new("Option", OptionPanel.Build, OpenAnimation: true),
         new("Publicity", null, OpenAnimation: true),
@@ -66,6 +66,7 @@ public static class PanelTemplates
 
         CreditTemplates.Register(templates);
         HubCells.Register(templates);
+        MainTemplates.Register(templates);
     }
 }
 

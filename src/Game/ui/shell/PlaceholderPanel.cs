@@ -24,17 +24,6 @@ public static class PlaceholderPanel
         view.closeButton = window.Close;
         view.closeButton.onClick.AddListener(view.OnCloseBtnClick);
     }
-
-    /// <summary>
-    /// The stand-in for a screen laid over the whole school (the main screen): it draws nothing, so the school
-    /// stays in sight and takes the taps until the real screen is built.
-    /// </summary>
-    public static void BuildScreen(SceneObject root, string panelName)
-    {
-        UiBuild.Stretch(RectTransform.Of(root));
-        root.AddComponent<PlaceholderRoot>();
-        root.AddComponent<PlaceholderView>().panelName = panelName;
-    }
 }
 
 public sealed class PlaceholderRoot : PanelRoot

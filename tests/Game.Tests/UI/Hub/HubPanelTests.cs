@@ -178,9 +178,13 @@ public sealed class HubPanelTests : IDisposable
         shell.Host.Step();
         var tab = hub.GetComponentInChildren<TotalDetailsView>()!;
 
+        // The open facilities (gate, office, school car, vending machine) have no practices and no row.
         var open = Buildings.GetAllUnLockedBuildings();
-        var grounds = open.Where(g => g.BuildingId != TotalDetailsMediator.BillboardId).OrderBy(g => g.CalculatMinuteMoney()).ToList();
+        var rows = DesignRows();
+        var grounds = open.Where(g => g.BuildingId != TotalDetailsMediator.BillboardId && Marvek.World.Scene.GroundBuilder.HasFields(rows.Single(r => r.Id == g.BuildingId)))
+            .OrderBy(g => g.CalculatMinuteMoney()).ToList();
         Assert.True(grounds.Count >= 3);
+        Assert.True(open.Count > grounds.Count + 1, "no facility is open, so leaving them out is not shown");
         Assert.Equal(grounds.Select(g => g.BuildingId).Append(TotalDetailsMediator.BillboardId), tab.dataList.Select(m => m.buildingId));
         Assert.Equal(grounds.Select(g => g.CalculatMinuteMoney()), tab.dataList.Take(grounds.Count).Select(m => m.profitSpeed));
         Assert.Equal([TotalDetailCellModel.Lowest, .. Enumerable.Repeat(TotalDetailCellModel.Unmarked, grounds.Count - 2), TotalDetailCellModel.Highest, TotalDetailCellModel.Unmarked],
@@ -201,6 +205,8 @@ public sealed class HubPanelTests : IDisposable
         Assert.Empty(shell.Errors);
     }
 
+    private static List<lo.Architecture> DesignRows() => DataVO.instance!.configDataManager!.GetAllBaseBuildings();
+
     [Fact]
     public void AScriptedSession_OpensTheNextGroundFromTheUnlockTab_AndSeesItsIncomeInTheIncomeTab()
     {
@@ -214,7 +220,10 @@ public sealed class HubPanelTests : IDisposable
         Press(hub.toggle3!.sceneObject);
         shell.Host.RunFor(0.5f);
 
-        var row = panel.GetComponentInChildren<TotalDetailsView>()!.Cells.Single(c => c.buildingId == 5);
+        // The rows run from the lowest income up, so the new ground's row may start below the view.
+        var details = panel.GetComponentInChildren<TotalDetailsView>()!;
+        details.Reload(details.dataList.FindIndex(m => m.buildingId == 5));
+        var row = details.Cells.Single(c => c.buildingId == 5 && c.sceneObject.activeSelf);
         double income = Buildings.GetBuildingById(5)!.CalculatMinuteMoney();
         Assert.Equal(Name(5), row.nameTxt!.text);
         Assert.Equal(Util.ScientificCounting(income) + "/min", row.txtProfit!.text);
