@@ -21,7 +21,7 @@ public static class AmbienceLooks
     public static void GasStation(Transform t)
     {
         Props.Slab(t, "Forecourt", Vector3.Zero, new Vector2(14f, 10f), Concrete, 0.05f);
-        Props.Slab(t, "Driveway", new Vector3(0f, 0f, 5.75f), new Vector2(9f, 1.6f), Concrete, 0.04f);
+        Props.Slab(t, "Driveway", new Vector3(0f, 0f, 5.25f), new Vector2(9f, 0.8f), Concrete, 0.04f);
         foreach (float x in new[] { -4.2f, -1f, 1f, 4.2f })
         {
             Props.Slab(t, "Lane " + x.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(x, 0.05f, 0.4f), new Vector2(0.12f, 5f), Props.White, 0.01f);

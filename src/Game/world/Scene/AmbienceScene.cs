@@ -23,9 +23,9 @@ public static class AmbienceScene
     public const int GateId = 18;
 
     // Places across the street, in the campus frame.
-    public static readonly Vector3 GasStationPlace = new(10.5f, 0f, -12.5f);
-    public static readonly Vector3 RepairShopPlace = new(-11f, 0f, -12.5f);
-    public static readonly Vector3 PondPlace = new(0f, 0f, -13f);
+    public static readonly Vector3 GasStationPlace = new(10.5f, 0f, -11.6f);
+    public static readonly Vector3 RepairShopPlace = new(-11f, 0f, -11.8f);
+    public static readonly Vector3 PondPlace = new(0f, 0f, -12.2f);
 
     // The bays stand side by side; a car faces the player, having come in from the street behind it.
     private static readonly float[] BayX = [-2.6f, 2.6f];
