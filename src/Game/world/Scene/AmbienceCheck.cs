@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Animation;
 using Engine.Rendering;
 using Engine.UI;
 
