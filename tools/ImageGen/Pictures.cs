@@ -63,5 +63,11 @@ internal static class Pictures
         new("textures/ui/main/icon_minute_money", 128, MainGlyphs.MinuteMoney),
         new("textures/ui/start/logo", 256, Boot.Emblem),
         new("textures/ui/start/loading_spinner", 128, Boot.Spinner),
+        new("textures/ui/emoji/emoji1", 128, Emoji.Glad),
+        new("textures/ui/emoji/emoji2", 128, Emoji.Proud),
+        new("textures/ui/emoji/emoji3", 128, Emoji.Sad),
+        new("textures/ui/emoji/emoji4", 128, Emoji.Cross),
+        new("textures/ui/emoji/emoji5", 128, Emoji.Bored),
+        new("textures/ui/emoji/emoji6", 128, Emoji.Cheer),
     ];
 }

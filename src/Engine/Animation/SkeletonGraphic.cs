@@ -31,6 +31,9 @@ public sealed class SkeletonGraphic : Behaviour, IAnimationTicked, IUiDrawSource
 
     public Color color { get; set; } = Color.white;
 
+    /// <summary>Whether each animation draws in a shade of its own (told apart by name); off draws in <see cref="color"/> alone.</summary>
+    public bool tintsByAnimation { get; set; } = true;
+
     public int order { get; set; }
 
     public AnimatorUpdateMode updateMode { get; set; }
@@ -112,16 +115,19 @@ public sealed class SkeletonGraphic : Behaviour, IAnimationTicked, IUiDrawSource
         }
     }
 
+    // A stand-in for the skeleton's look: two soft rings that breathe with the animation's phase.
     private void DrawEntry(List<UiDraw> into, TrackEntry entry, float alpha)
     {
         float phase = entry.Duration > 0f ? entry.AnimationTime / entry.Duration : 0f;
         float wave = MathF.Sin(phase * MathF.Tau);
         float shrink = 1f / (1 + entry.TrackIndex);
-        var tint = Tint(entry.AnimationName);
+        var tint = tintsByAnimation ? Tint(entry.AnimationName) : Color.white;
         var body = new Color(color.r * tint.r, color.g * tint.g, color.b * tint.b, color.a * alpha);
 
-        into.Add(new UiDraw(UiDrawKind.Quad, Centred((0.7f + 0.15f * wave) * shrink), body, Rotation: phase * 360f));
-        into.Add(new UiDraw(UiDrawKind.Quad, Centred((0.3f - 0.1f * wave) * shrink), body.WithAlpha(body.a * 0.6f), Rotation: -phase * 720f));
+        var outer = Centred((0.85f + 0.15f * wave) * shrink);
+        var inner = Centred((0.5f - 0.1f * wave) * shrink);
+        into.Add(new UiDraw(UiDrawKind.Quad, outer, body.WithAlpha(body.a * 0.35f)) { CornerRadius = outer.Width / 2f });
+        into.Add(new UiDraw(UiDrawKind.Quad, inner, body.WithAlpha(body.a * 0.6f)) { CornerRadius = inner.Width / 2f });
     }
 
     private ScreenRect Centred(float scale)

@@ -38,6 +38,7 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
     private Sequence? _sequence;
     private IEventHandler? onExpertSysUpdateHandler;
     private float sceneRoleMoveSpeed = 1f;
+    private readonly StudentCanvas studentCanvas = new();
 
     /// <summary>The language of the texts, as the model holds it.</summary>
     public static LanguageEnum LanguageType
@@ -226,7 +227,8 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
         PowerMgr = sceneObject.AddComponent<PowerManager>();
         defualtRoleMoveSpeed = RoleMoveSpeed;
         RoleController = sceneObject.AddComponent<RoleController>();
-        RoleController.Init(PreLoadRoleConfig.Instance?.GetRoleManager());
+        var roles = PreLoadRoleConfig.Instance;
+        RoleController.Init(roles?.GetRoleManager(), roles?.GetRoleCanvasPoolMgr(), roles?.GetRoleParticlePoolMgr());
         WireWorld(RoleController);
         ResetRoleSpeedFromCoaches();
         GuideController = sceneObject.AddComponent<GuidingController>();
@@ -379,6 +381,7 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
         world.Spawner = spawner;
         world.MoveSpeedSource = () => BuffMgr?.MoveSpeedFactor ?? 1f;
         Role.World = world;
+        Role.Canvas = studentCanvas;
         Building.Host = this;
         Car.Host = this;
     }
@@ -388,6 +391,11 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
         if (ReferenceEquals(Role.World, RoleController?.World))
         {
             Role.World = null;
+        }
+
+        if (ReferenceEquals(Role.Canvas, studentCanvas))
+        {
+            Role.Canvas = null;
         }
 
         if (ReferenceEquals(Building.Host, this))

@@ -210,15 +210,16 @@ public sealed class SkeletonTests : AnimationTestBase
 
         Assert.Equal(2, first.Length);
         Assert.All(later, d => Assert.True(d.Kind == UiDrawKind.Quad && graphic.rect.Contains(new(d.Rect.X + d.Rect.Width / 2f, d.Rect.Y + d.Rect.Height / 2f))));
-        Assert.NotEqual(first[0].Rotation, later[0].Rotation);
+        Assert.All(first, d => Assert.Equal(d.Rect.Width / 2f, d.CornerRadius, 3));
         Assert.NotEqual(first[0].Rect, later[0].Rect);
-        Assert.Equal(0.5f, first[0].Color.a, 4);
+        // The soft outer ring and the brighter inner one, both under the graphic's own alpha.
+        Assert.Equal((0.5f * 0.35f, 0.5f * 0.6f), (first[0].Color.a, first[1].Color.a));
         Assert.Equal(["chest"], [graphic.AnimationState!.Data.name]);
         Assert.Equal(["idle", "open", "sparkle", "flash"], graphic.Animations);
 
         graphic.AnimationState.SetEmptyAnimation(0, 0.5f);
         Host.RunFor(0.25f);
-        Assert.InRange(Engine.DrawList.Ui[0].Color.a, 0.1f, 0.4f);
+        Assert.InRange(Engine.DrawList.Ui[1].Color.a, 0.05f, 0.25f);
         Host.RunFor(0.5f);
         Assert.Empty(Engine.DrawList.Ui);
     }

@@ -201,9 +201,9 @@ public sealed class SchoolSceneTests : IDisposable
     public void AnArmedFatManWaitsThroughTheHall_TakesTheNextCarPractice_AndLeavesWhenTheSqueezeEnds()
     {
         var canvas = new EventCanvas();
-        Role.Canvas = canvas;
         var items = new List<object?>();
         host.RunFor(1.5f);
+        Role.Canvas = canvas;
         Library.App.Instance!.On(Marvek.Battle.GameEvent.CREATE_EVENT_ITEM, (sender, _) => items.Add(sender));
         var spawner = GameControl.instance!.RoleController!;
         spawner.canCreateFat = true;
@@ -229,8 +229,8 @@ public sealed class SchoolSceneTests : IDisposable
     public void AnArmedCarFire_BringsTheFireFighterAndSmoke_UntilTheFireBarEnds()
     {
         var canvas = new EventCanvas();
-        Role.Canvas = canvas;
         host.RunFor(1.5f);
+        Role.Canvas = canvas;
         var spawner = GameControl.instance!.RoleController!;
         spawner.isCarFire = true;
 

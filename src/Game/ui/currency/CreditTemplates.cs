@@ -22,11 +22,11 @@ public static class CreditTemplates
     private const float IconSize = 64f;
     private const float CreditSeconds = OnceSpineCtrl.FinishDelay;
 
-    private static readonly (string Name, string Icon, string Animation)[] Credits =
+    private static readonly (string Name, string Icon, string Animation, Color Glow)[] Credits =
     [
-        (CurrencyFlight.Gold.Template, "textures/ui/common/icon_qian", CurrencyFlight.Gold.Animation),
-        (CurrencyFlight.Diamond.Template, "textures/ui/common/iconb_zuanshi", CurrencyFlight.Diamond.Animation),
-        (CurrencyFlight.GoodPoints.Template, "textures/ui/common/old/icon_zan", CurrencyFlight.GoodPoints.Animation),
+        (CurrencyFlight.Gold.Template, "textures/ui/common/icon_qian", CurrencyFlight.Gold.Animation, Theme.Gold),
+        (CurrencyFlight.Diamond.Template, "textures/ui/common/iconb_zuanshi", CurrencyFlight.Diamond.Animation, Theme.Diamond),
+        (CurrencyFlight.GoodPoints.Template, "textures/ui/common/old/icon_zan", CurrencyFlight.GoodPoints.Animation, Theme.Praise),
     ];
 
     private static readonly (string Name, string Icon)[] Coins =
@@ -41,9 +41,9 @@ public static class CreditTemplates
 
     public static void Register(Templates templates)
     {
-        foreach (var (name, icon, animation) in Credits)
+        foreach (var (name, icon, animation, glow) in Credits)
         {
-            templates.Register(Folder + name, root => BuildCredit(root, icon, animation));
+            templates.Register(Folder + name, root => BuildCredit(root, icon, animation, glow));
         }
 
         foreach (var (name, icon) in Coins)
@@ -70,10 +70,13 @@ public static class CreditTemplates
         }
     }
 
-    private static void BuildCredit(SceneObject root, string icon, string animation)
+    // The glow takes its currency's colour, so a credit reads as gold, diamonds or praise landing.
+    private static void BuildCredit(SceneObject root, string icon, string animation, Color glow)
     {
         RectTransform.Of(root).sizeDelta = new Vector2(IconSize, IconSize);
         var spine = root.AddComponent<SkeletonGraphic>();
+        spine.color = glow;
+        spine.tintsByAnimation = false;
         spine.skeletonDataAsset = new SkeletonData(animation).Add(animation, CreditSeconds);
         spine.order = DrawOrder;
         var coin = PanelBuilder.Place(PanelBuilder.Node(root.transform, "Coin"), new Vector2(0.5f, 0.5f), new Vector2(IconSize, IconSize));

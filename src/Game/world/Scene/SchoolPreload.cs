@@ -32,7 +32,10 @@ public static class SchoolPreload
         return config;
     }
 
-    /// <summary>The student templates: one per student kind, and the fat student, who takes the kind of the student it replaces.</summary>
+    /// <summary>
+    /// The student templates: one per student kind, and the fat student, who takes the kind of the student it
+    /// replaces; with them the canvas and the effects of the students' own pools.
+    /// </summary>
     public static PreLoadRoleConfig Roles(GameEngine engine, IReadOnlyList<BaseRole> kinds)
     {
         var templates = kinds.Where(k => !string.IsNullOrEmpty(k.prefabName))
@@ -43,7 +46,19 @@ public static class SchoolPreload
             templates.Add(StudentLooks.Register(engine, FatTemplate, kinds[0].id));
         }
 
+        RegisterHeadUp(engine);
         return Create<PreLoadRoleConfig>("PreLoadRoleConfig", templates);
+    }
+
+    /// <summary>The canvas over the students and the effects they play, which their pools load by name.</summary>
+    public static void RegisterHeadUp(GameEngine engine)
+    {
+        RoleCanvasLooks.Register(engine);
+        EffectLooks.Register(engine, EffectLooks.MoneyTx, new Color(1f, 0.85f, 0.2f));
+        EffectLooks.Register(engine, EffectLooks.PraiseTx, new Color(1f, 0.44f, 0.68f));
+        EffectLooks.Register(engine, EffectLooks.DiamondTx, new Color(0.35f, 0.78f, 0.98f));
+        EffectLooks.Register(engine, EffectLooks.EmojiHappy1, new Color(1f, 0.6f, 0.75f));
+        EffectLooks.Register(engine, EffectLooks.EmojiHappy2, new Color(1f, 0.79f, 0.24f));
     }
 
     public const string CarTemplateFolder = "prefabs/car/";

@@ -4,7 +4,7 @@ namespace Marvek.World;
 
 public sealed record RoleConfigInfo : PrefabConfigInfo;
 
-/// <summary>The student and figure templates and the student pool.</summary>
+/// <summary>The student and figure templates, and the pools of the students, their canvases and their effects.</summary>
 public sealed class PreLoadRoleConfig : PreLoadConfig<RoleConfigInfo>
 {
     private static PreLoadRoleConfig? instance;
@@ -13,7 +13,15 @@ public sealed class PreLoadRoleConfig : PreLoadConfig<RoleConfigInfo>
 
     public RolePoolManager? rolePoolMgr { get; private set; }
 
+    public RoleCanvasPoolMgr? roleCanvasPoolMgr { get; private set; }
+
+    public RoleParticlePoolMgr? roleParticlePoolMgr { get; private set; }
+
     public RolePoolManager? GetRoleManager() => rolePoolMgr;
+
+    public RoleCanvasPoolMgr? GetRoleCanvasPoolMgr() => roleCanvasPoolMgr;
+
+    public RoleParticlePoolMgr? GetRoleParticlePoolMgr() => roleParticlePoolMgr;
 
     /// <summary>The template of exactly that name.</summary>
     public Template? LoadRoleByName(string name) => FindByName(name, "Cant find prop which name is : ");
@@ -21,13 +29,20 @@ public sealed class PreLoadRoleConfig : PreLoadConfig<RoleConfigInfo>
     public override void OnDestroy()
     {
         rolePoolMgr?.Dispose();
+        roleCanvasPoolMgr?.Dispose();
+        roleParticlePoolMgr?.Dispose();
         if (ReferenceEquals(instance, this))
         {
             instance = null;
         }
     }
 
-    protected override void CreatePoolManager() => rolePoolMgr = new RolePoolManager(transform);
+    protected override void CreatePoolManager()
+    {
+        rolePoolMgr = new RolePoolManager(transform);
+        roleCanvasPoolMgr = new RoleCanvasPoolMgr(transform);
+        roleParticlePoolMgr = new RoleParticlePoolMgr(transform);
+    }
 
     protected override void Publish() => instance = this;
 }

@@ -20,6 +20,10 @@ public sealed partial class RoleController : Behaviour
 
     public RolePoolManager? rolePoolMgr { get; private set; }
 
+    public RoleCanvasPoolMgr? roleCanvasPoolMgr { get; private set; }
+
+    public RoleParticlePoolMgr? roleParticlePoolMgr { get; private set; }
+
     public List<Role> CurRolesFromPool { get; } = new();
 
     public Role? GuideRole { get; private set; }
@@ -63,7 +67,12 @@ public sealed partial class RoleController : Behaviour
 
     public List<BaseRole> StudentKinds => tarBaseRoles ??= RoleKindSource();
 
-    public void Init(RolePoolManager? rolePool) => rolePoolMgr = rolePool;
+    public void Init(RolePoolManager? rolePool, RoleCanvasPoolMgr? canvasPool = null, RoleParticlePoolMgr? particlePool = null)
+    {
+        rolePoolMgr = rolePool;
+        roleCanvasPoolMgr = canvasPool;
+        roleParticlePoolMgr = particlePool;
+    }
 
     public override void Update()
     {
@@ -169,6 +178,7 @@ public sealed partial class RoleController : Behaviour
     /// <summary>Unregisters a leaver (announcing it) and returns its object to the pool.</summary>
     public void DespawmRole(Role role)
     {
+        role.ReleaseCanvasAndEffects();
         if (CurRolesFromPool.Remove(role))
         {
             role.moveingBehaviour?.ResetNavAreaCost(ResetNavAreaType.WalkingGround);

@@ -43,6 +43,10 @@ public sealed class RoleWorld : IRoleWorld
 
     public IStudentEvents? Events => Spawner;
 
+    public RoleCanvasPoolMgr? roleCanvasPoolMgr => Spawner?.roleCanvasPoolMgr;
+
+    public RoleParticlePoolMgr? roleParticlePoolMgr => Spawner?.roleParticlePoolMgr;
+
     public IReadOnlyList<Vector3> RoleExitPoints => RoleExitObj.Where(EngineObject.IsAlive).Select(t => t.position).ToList();
 
     /// <summary>The transform of a random spawn point; none when the scene has none.</summary>

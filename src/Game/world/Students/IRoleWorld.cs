@@ -32,6 +32,12 @@ public interface IRoleWorld
 
     /// <summary>The random events a car practice may take; none where no spawner runs them.</summary>
     IStudentEvents? Events => null;
+
+    /// <summary>The pool of the canvases over the students; none where the school has none.</summary>
+    RoleCanvasPoolMgr? roleCanvasPoolMgr => null;
+
+    /// <summary>The pool of the students' particle effects; none where the school has none.</summary>
+    RoleParticlePoolMgr? roleParticlePoolMgr => null;
 }
 
 /// <summary>The student's head-up canvas: bubbles, bars, pop-ups and face effects.</summary>
@@ -44,6 +50,9 @@ public interface IRoleCanvas
     void StopWaitingTalk(Role role);
 
     void RunProgressBar(Role role, float seconds);
+
+    /// <summary>Runs the practice bar on the car the student sits in.</summary>
+    void RunCarProgressBar(Role role, Car car, float seconds) => RunProgressBar(role, seconds);
 
     void PlayEffect(Role role, string effect);
 

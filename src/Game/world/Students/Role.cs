@@ -91,6 +91,7 @@ public sealed partial class Role : Behaviour, ILineStudent
     {
         StopAllCoroutines();
         CancelInvoke();
+        ReleaseCanvasAndEffects();
         Init();
     }
 
@@ -136,6 +137,8 @@ public sealed partial class Role : Behaviour, ILineStudent
     public void StartWaitingTalk() => Canvas?.StartWaitingTalk(this);
 
     public void RunProgressBar(float seconds) => Canvas?.RunProgressBar(this, seconds);
+
+    public void RunCarProgressBar(Car car, float seconds) => Canvas?.RunCarProgressBar(this, car, seconds);
 
     public void SetVisible(bool visible) => sceneObject.SetActive(visible);
 

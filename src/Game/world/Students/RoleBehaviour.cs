@@ -180,7 +180,7 @@ public partial class RoleBehaviour : IRoleBehaviour
 
     private static void CarPractice(Role owner, MoveModel order, Car car, float barSeconds, bool delayed, Action end)
     {
-        owner.RunProgressBar(barSeconds);
+        owner.RunCarProgressBar(car, barSeconds);
         if (delayed)
         {
             car.DelayDocarBehaviour(order, end);

@@ -168,7 +168,7 @@ public sealed class AutoUpdateTests : IDisposable
             () => HttpRequest.pendingCount == 0 || (HttpRequest.pendingCount == 1 && ServerPaths.Contains("/upd/Android/b.txt"))));
         update.StopDownload();
         hold.SetResult();
-        Assert.True(Frames.RunUntil(app.Host, () => HttpRequest.pendingCount == 0, () => true));
+        Assert.True(Frames.RunUntil(app.Host, () => HttpRequest.pendingCount == 0, () => HttpRequest.pendingCount == 0));
         app.Host.Step(3);
 
         Assert.Equal("update.file.action", events[^1]);

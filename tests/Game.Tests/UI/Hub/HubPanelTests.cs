@@ -24,8 +24,10 @@ public sealed class HubPanelTests : IDisposable
     {
         // The grounds take their open stages when the school places their models.
         shell.Host.RunFor(1f);
-        // No offer may bring gold, so a short balance is refused outright.
+        // No offer may bring gold, so a short balance is refused outright: no gold-extra offer left, and no
+        // investment offer among the main screen's drawn offers.
         Users.GetUserModel().goldExtraCount = 0;
+        AdConfigHelper.SetEventIdList([]);
     }
 
     private static DataVO Data => DataVO.instance!;

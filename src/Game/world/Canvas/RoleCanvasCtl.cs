@@ -1,0 +1,174 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Marvek.World;
+
+/// <summary>
+/// The head-up canvas a student borrows from the canvas pool while something shows over it: the talk bubble,
+/// the practice bar, the squeeze and car-fire bars and the three rising counters. One part shows at a time
+/// beside the bubble. While it is held it goes back to its owner's pool once every part and the bubble are
+/// hidden, and it is drawn only while its point lies in the main camera's view.
+/// </summary>
+public sealed class RoleCanvasCtl : Behaviour
+{
+    public const string CounterIconName = "Icon";
+    public const float CounterIconSize = 60f;
+    public const float CounterGap = 8f;
+
+    /// <summary>How far right of the centre a counter's text sits, so the picture and the amount together stay centred.</summary>
+    public const float CounterTextShift = (CounterIconSize + CounterGap) / 2f;
+
+    private readonly Dictionary<Transform, Tween> running = new();
+    private readonly Dictionary<Transform, Vector3> homes = new();
+    private Camera? viewCamera;
+
+    public TalkCtl? talk { get; set; }
+
+    /// <summary>The practice bar; its first child is the fill image.</summary>
+    public Transform? roleProgressBar { get; set; }
+
+    /// <summary>The fat man's squeeze bar, where the squeeze game sits.</summary>
+    public Transform? squeezeImgBG { get; set; }
+
+    public Transform? moneyCount { get; set; }
+
+    public Transform? diamondsCount { get; set; }
+
+    public Transform? goodPointsCount { get; set; }
+
+    /// <summary>The car-fire bar, where the fire game sits.</summary>
+    public Transform? carFireProgress { get; set; }
+
+    public Canvas? canvas { get; private set; }
+
+    /// <summary>The student holding the canvas; none while it waits in the pool.</summary>
+    public Role? Owner { get; set; }
+
+    public override void Start() => canvas = GetComponent<Canvas>();
+
+    public override void Update()
+    {
+        if (Owner is { } owner && IsAllHide())
+        {
+            owner.ReturnCanvas();
+            return;
+        }
+
+        UpdateVisibility();
+    }
+
+    /// <summary>Hides every part but the talk bubble.</summary>
+    public void HideAll()
+    {
+        SetShown(roleProgressBar, false);
+        SetShown(squeezeImgBG, false);
+        SetShown(moneyCount, false);
+        SetShown(diamondsCount, false);
+        SetShown(goodPointsCount, false);
+        SetShown(carFireProgress, false);
+    }
+
+    /// <summary>True when the bubble and every part are hidden.</summary>
+    public bool IsAllHide() =>
+        !Shown(talk?.transform) && !Shown(roleProgressBar) && !Shown(squeezeImgBG) && !Shown(moneyCount)
+        && !Shown(diamondsCount) && !Shown(goodPointsCount) && !Shown(carFireProgress);
+
+    /// <summary>The text a counter writes its amount in; none for a counter without one.</summary>
+    public static Text? TextOf(Transform? counter) => counter?.GetComponentInChildren<Text>(includeInactive: true);
+
+    /// <summary>Writes the amount on the counter and puts its picture just left of the text.</summary>
+    public static void SetCount(Transform counter, string amount)
+    {
+        if (TextOf(counter) is not { } label)
+        {
+            return;
+        }
+
+        label.text = amount;
+        if (counter.Find(CounterIconName) is { } icon)
+        {
+            RectTransform.Of(icon.sceneObject).anchoredPosition = new Vector2(CounterTextShift - label.preferredWidth / 2f - CounterGap - CounterIconSize / 2f, 0f);
+        }
+    }
+
+    /// <summary>The fill image of the practice bar: its first child's image.</summary>
+    public Image? ProgressFill() =>
+        roleProgressBar is { childCount: > 0 } bar ? bar.GetChild(0).GetComponent<Image>() : null;
+
+    /// <summary>Notes where the counters rest, so a rise cut short can put them back; called once the parts are set.</summary>
+    public void RememberHomes()
+    {
+        foreach (var counter in new[] { moneyCount, diamondsCount, goodPointsCount })
+        {
+            if (counter is not null)
+            {
+                homes[counter] = counter.localPosition;
+            }
+        }
+    }
+
+    /// <summary>Runs the tween as the part's one tween, stopping the one it had running.</summary>
+    public void Run(Transform part, Tween tween)
+    {
+        if (running.TryGetValue(part, out var old))
+        {
+            old.Kill();
+        }
+
+        running[part] = tween;
+    }
+
+    /// <summary>Stops every running rise, fill and pop-in and puts the counters back, so none of them lands on the canvas's next owner.</summary>
+    public void KillTweens()
+    {
+        foreach (var tween in running.Values)
+        {
+            tween.Kill();
+        }
+
+        running.Clear();
+        talk?.StopPopIn();
+        foreach (var (counter, home) in homes)
+        {
+            counter.localPosition = home;
+        }
+    }
+
+    public static void SetShown(Transform? part, bool shown)
+    {
+        if (part is not null && part.sceneObject.activeSelf != shown)
+        {
+            part.sceneObject.SetActive(shown);
+        }
+    }
+
+    private static bool Shown(Transform? part) => part is not null && part.sceneObject.activeSelf;
+
+    // Parts stay as they are while the canvas is switched off; only its drawing stops.
+    private void UpdateVisibility()
+    {
+        if (canvas is null)
+        {
+            return;
+        }
+
+        if (viewCamera is not { isActiveAndEnabled: true })
+        {
+            viewCamera = Camera.main;
+            if (viewCamera is null)
+            {
+                return;
+            }
+        }
+
+        var v = viewCamera.WorldToViewportPoint(transform.position);
+        bool inView = v.X > 0f && v.X < 1f && v.Y > 0f && v.Y < 1f && v.Z > viewCamera.nearClipPlane && v.Z < viewCamera.farClipPlane;
+        if (canvas.enabled != inView)
+        {
+            canvas.enabled = inView;
+        }
+    }
+}
