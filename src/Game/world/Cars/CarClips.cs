@@ -27,6 +27,7 @@ public static class CarClips
         controller.Add(CarManoeuvres.Settle(SqueezeLength, 0.12f).ApplyTo(new AnimationClip(Squeeze, SqueezeLength)).AddEvent(SqueezeLength, nameof(CarEvent.OnCarSqueezeFinish)));
         controller.Add(CarManoeuvres.Settle(SqueezeLength, 0.06f).ApplyTo(new AnimationClip(SqueezeA, SqueezeLength)));
         controller.Add(CarManoeuvres.Settle(SqueezeLength, 0.06f).ApplyTo(new AnimationClip(SqueezeB, SqueezeLength)));
+        controller.Add(FuelClip.Create());
         foreach (var kind in CarPracticeKind.All)
         {
             controller.Add(Drive(kind.Success, kind.SuccessEvent, CarManoeuvres.Success(kind, DriveLength)));

@@ -70,7 +70,7 @@ public static class StudentLooks
         root.AddComponent<Role>().RoleId = roleId;
     }
 
-    private static void BuildFigure(Transform root, Outfit outfit)
+    public static void BuildFigure(Transform root, Outfit outfit)
     {
         float w = outfit.Wide ? 1.5f : 1f;
         var figure = LookParts.Pivot(root, StudentClips.FigurePath, Vector3.Zero);

@@ -7,48 +7,6 @@ using Marvek.Model;
 
 namespace Marvek.World.Scene;
 
-/// <summary>The fill of a ground being opened: a bar over the ground that grows for the opening's length.</summary>
-public sealed class OpeningFill : Behaviour, IOpeningFill
-{
-    private float elapsed;
-    private bool running;
-
-    public Transform? bar { get; set; }
-
-    public void StartFx()
-    {
-        elapsed = 0f;
-        running = true;
-        Apply(0f);
-    }
-
-    public override void Update()
-    {
-        if (!running)
-        {
-            return;
-        }
-
-        elapsed += Engine.Time.deltaTime;
-        float progress = Math.Clamp(elapsed / Building.OpeningSeconds, 0f, 1f);
-        Apply(progress);
-        if (progress >= 1f)
-        {
-            running = false;
-            sceneObject.SetActive(false);
-        }
-    }
-
-    private void Apply(float progress)
-    {
-        if (bar is not null)
-        {
-            bar.localScale = new Vector3(Math.Max(0.01f, progress) * GroundLayout.Width * 0.8f, 0.3f, 0.6f);
-            bar.localPosition = new Vector3((progress - 1f) * GroundLayout.Width * 0.4f, 0f, 0f);
-        }
-    }
-}
-
 /// <summary>The lock and stage models of the grounds, registered as templates for the building pool.</summary>
 public static class BuildingModels
 {

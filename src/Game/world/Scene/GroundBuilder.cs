@@ -255,12 +255,7 @@ public sealed class GroundBuilder
         building.UpgradeFX = Effect(t, "UpgradeFX", new Vector3(0, 1f, 0), new Color(1f, 0.9f, 0.3f));
         building.SpeedFX = Effect(t, "SpeedFX", new Vector3(0, 0.5f, 0), new Color(0.4f, 0.85f, 1f));
         var fxNodes = Props.Point(t, Building.FxNodesName, Vector3.Zero);
-        var open = Props.Point(fxNodes, Building.OpenFxName, new Vector3(0, 3.5f, 0));
-        var fill = open.sceneObject.AddComponent<OpeningFill>();
-        Props.Box(open, "Frame", Vector3.Zero, new Vector3(GroundLayout.Width * 0.82f, 0.2f, 0.4f), new Color(0.2f, 0.2f, 0.22f));
-        fill.bar = Props.Box(open, "Fill", Vector3.Zero, new Vector3(0.1f, 0.3f, 0.6f), new Color(0.35f, 0.9f, 0.4f));
-        open.sceneObject.SetActive(false);
-        building.OpenBuildingFX = open.sceneObject;
+        building.OpenBuildingFX = AmbienceScene.OpeningFill(fxNodes);
     }
 
     private ParticleSystem Effect(Transform parent, string name, Vector3 local, Color color)

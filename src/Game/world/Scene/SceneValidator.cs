@@ -19,6 +19,7 @@ public static class SceneValidator
     {
         var problems = new List<string>();
         CheckRoot(root, problems);
+        AmbienceCheck.Check(buildingNode, problems);
         var buildings = buildingNode.GetComponentsInChildren<Building>();
         foreach (var row in rows)
         {

@@ -55,6 +55,7 @@ public static class SchoolScene
         var root = BuildRoot(engine, campus, buildingNode);
         LostLegacyScene.Build(engine, root.transform, tables);
         CameraScene.Build(engine, campus, buildingNode, rows, id => tables?.GetBuildingUpgradeItemById(id));
+        AmbienceScene.Build(campus, buildingNode);
         BuildLight();
         SceneValidator.Report(SceneValidator.Check(rows, buildingNode, root, tables));
         return root;
