@@ -68,6 +68,12 @@ internal sealed class SchoolWindowBenchmark : Benchmark
 
     public override void Dispose()
     {
+        if (host is not null)
+        {
+            var list = host.Engine.DrawList;
+            Console.WriteLine($"school.window: the last frame drew {list.Meshes.Count} meshes and {list.Ui.Count} UI quads and texts");
+        }
+
         ModelBoot.SkipTutorial = false;
         session?.Dispose();
         host?.Dispose();
