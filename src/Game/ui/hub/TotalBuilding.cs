@@ -48,12 +48,12 @@ public sealed class TotalBuildingCellModel
 }
 
 /// <summary>The unlock tab's list: one row per ground of the unlock chain, its rows taken from the UI pool.</summary>
-public sealed class TotalBuildingView : VerticalGridViewControl<TotalBuildingCellModel>
+public sealed class TotalBuildingView : HubRowsView<TotalBuildingCellModel, TotalBuildingCell>
 {
     /// <summary>The hub this tab lives in; it is closed once a ground opens.</summary>
     public GlobalPanelView? owner { get; set; }
 
-    public List<TotalBuildingCell> Cells { get; } = new();
+    protected override string CellTemplate => Config.TOTAL_BUILDING_CELL;
 
     public void OpenPanel(List<TotalBuildingCellModel> models, bool isFirst)
     {
@@ -61,34 +61,6 @@ public sealed class TotalBuildingView : VerticalGridViewControl<TotalBuildingCel
         SetCells(models, isFirst);
     }
 
-    public void SetCells(List<TotalBuildingCellModel> models, bool isFirst)
-    {
-        dataList = models;
-        Reload(isFirst ? -1 : -2);
-    }
-
-    public void ClosePanel() => sceneObject.SetActive(false);
-
-    public override RectTransform? OnNewCell(int i)
-    {
-        if (UIPoolManager.Instance?.Spawn<TotalBuildingCell>(transform, Config.TOTAL_BUILDING_CELL) is not { } cell)
-        {
-            return null;
-        }
-
-        Cells.Add(cell);
-        return RectTransform.Of(cell.sceneObject);
-    }
-
-    public override void OnUpdateCell(RectTransform cell, int i) => cell.GetComponent<TotalBuildingCell>()?.SetUI(dataList[i]);
-
-    public override void OnDisable()
-    {
-        base.OnDisable();
-        UIPoolManager.Instance?.Despawn(transform);
-        Cells.Clear();
-        ClearCells();
-    }
 }
 
 /// <summary>Builds the unlock chain's rows when the tab opens, and opens a ground the player pays for.</summary>

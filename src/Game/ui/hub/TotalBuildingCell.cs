@@ -11,7 +11,7 @@ namespace Marvek.UI.Hub;
 /// ground open, waiting for the ground before it, or openable for its price. An openable row the player
 /// cannot pay is covered by a mask unless an offer could bring the gold.
 /// </summary>
-public sealed class TotalBuildingCell : Behaviour
+public sealed class TotalBuildingCell : Behaviour, IHubRow<TotalBuildingCellModel>
 {
     public const string IconFolder = "ui/global";
 

@@ -10,7 +10,7 @@ namespace Marvek.UI.Hub;
 /// A row of the income tab: the ground's icon and name, its income per minute (the billboard shows the
 /// students it brings instead), the share of its upgrade levels bought, and the mark of the top or lowest earner.
 /// </summary>
-public sealed class TotalDetailCell : Behaviour
+public sealed class TotalDetailCell : Behaviour, IHubRow<TotalDetailCellModel>
 {
     public Text? nameTxt { get; set; }
 

@@ -52,7 +52,7 @@ public sealed class TotalDetailCellModel
 /// <summary>
 /// The income tab: the school's totals over a list of the open grounds, its rows taken from the UI pool.
 /// </summary>
-public sealed class TotalDetailsView : VerticalGridViewControl<TotalDetailCellModel>
+public sealed class TotalDetailsView : HubRowsView<TotalDetailCellModel, TotalDetailCell>
 {
     /// <summary>The suffix of a rate of students per minute.</summary>
     public const int StudentRateTextId = 114;
@@ -63,7 +63,7 @@ public sealed class TotalDetailsView : VerticalGridViewControl<TotalDetailCellMo
     private const int NoTierBound = 100;
     private const int OpenTierBound = 1000;
 
-    public List<TotalDetailCell> Cells { get; } = new();
+    protected override string CellTemplate => Config.TOTAL_DETAIL_CELL;
 
     public Text? totaRewardText { get; set; }
 
@@ -106,41 +106,12 @@ public sealed class TotalDetailsView : VerticalGridViewControl<TotalDetailCellMo
         SetCells(models, isFirst);
     }
 
-    public void SetCells(List<TotalDetailCellModel> models, bool isFirst)
-    {
-        dataList = models;
-        Reload(isFirst ? -1 : -2);
-    }
-
-    public void ClosePanel() => sceneObject.SetActive(false);
-
     public void CloseBg() => bg?.SetActive(false);
 
     public void ShowBg()
     {
         UIManager.Instance?.CloseUI(true);
         bg?.SetActive(true);
-    }
-
-    public override RectTransform? OnNewCell(int i)
-    {
-        if (UIPoolManager.Instance?.Spawn<TotalDetailCell>(transform, Config.TOTAL_DETAIL_CELL) is not { } cell)
-        {
-            return null;
-        }
-
-        Cells.Add(cell);
-        return RectTransform.Of(cell.sceneObject);
-    }
-
-    public override void OnUpdateCell(RectTransform cell, int i) => cell.GetComponent<TotalDetailCell>()?.SetUI(dataList[i]);
-
-    public override void OnDisable()
-    {
-        base.OnDisable();
-        UIPoolManager.Instance?.Despawn(transform);
-        Cells.Clear();
-        ClearCells();
     }
 
     internal static string Language(int id) => DataVO.instance?.configDataManager?.GetLanguageById(id) ?? string.Empty;
