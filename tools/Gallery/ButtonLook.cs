@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.UI;
+using Marvek.UI;
 
 namespace Marvek.Tools.Gallery;
 
@@ -40,11 +41,11 @@ internal sealed class ButtonLook : Behaviour
 
         var state = button.currentSelectionState;
         bool pressed = state == SelectionState.Pressed;
-        var low = new Vector2(0f, pressed ? 0f : Style.ButtonEdge);
+        var low = new Vector2(0f, pressed ? 0f : Theme.ButtonEdge);
         if (face.offsetMin != low)
         {
             face.offsetMin = low;
-            face.offsetMax = new Vector2(0f, pressed ? -Style.ButtonEdge : 0f);
+            face.offsetMax = new Vector2(0f, pressed ? -Theme.ButtonEdge : 0f);
         }
 
         edge.color = Style.Darker(faceImage.color);

@@ -5,6 +5,7 @@ using Engine.Text;
 using Engine.UI;
 using static Engine.UI.UiBuild;
 using static Marvek.Tools.Gallery.Widgets;
+using Marvek.UI;
 
 namespace Marvek.Tools.Gallery;
 
@@ -19,32 +20,32 @@ internal static partial class Pages
         Column(page, SectionSpacing);
 
         SectionTitle(page, "Buttons: normal and disabled");
-        var plain = Row(page, "Plain buttons", Style.TouchTarget);
-        PushButton(plain, "Normal", Style.PanelHeader, "Normal");
-        PushButton(plain, "Disabled", Style.PanelHeader, "Disabled").interactable = false;
+        var plain = Row(page, "Plain buttons", Theme.TouchTarget);
+        PushButton(plain, "Normal", Theme.PanelHeader, "Normal");
+        PushButton(plain, "Disabled", Theme.PanelHeader, "Disabled").interactable = false;
 
         SectionTitle(page, "Video, confirm and warning");
-        var trio = Row(page, "Trio", Style.TouchTarget);
-        PushButton(trio, "Video", Style.Video, "Free", Pictures.Video);
-        PushButton(trio, "Confirm", Style.Confirm, "OK", Pictures.Check);
-        PushButton(trio, "Warning", Style.Warning, "Close", Pictures.Close);
+        var trio = Row(page, "Trio", Theme.TouchTarget);
+        PushButton(trio, "Video", Theme.VideoOffer, "Free", Pictures.Video);
+        PushButton(trio, "Confirm", Theme.Confirm, "OK", Pictures.Check);
+        PushButton(trio, "Warning", Theme.Warning, "Close", Pictures.Close);
 
         SectionTitle(page, "Toggles: on and off");
-        var toggles = Row(page, "Toggles", Style.TouchTarget);
+        var toggles = Row(page, "Toggles", Theme.TouchTarget);
         CheckBox(toggles, "On", "Music", on: true);
         CheckBox(toggles, "Off", "Sound", on: false);
 
         SectionTitle(page, "Toggle group: one of three");
-        Segmented(Sized(Node(page, "Speed"), height: Style.TouchTarget), ["Day", "Week", "Month"]);
+        Segmented(Sized(Node(page, "Speed"), height: Theme.TouchTarget), ["Day", "Week", "Month"]);
 
         SectionTitle(page, "Slider");
-        Slider(Row(page, "Slider row", Style.TouchTarget, expand: false), 0.4f);
+        Slider(Row(page, "Slider row", Theme.TouchTarget, expand: false), 0.4f);
 
         SectionTitle(page, "Progress bar");
-        ProgressBar(Sized(Node(page, "Progress"), height: 40f), 0.65f, Style.Confirm, "65 / 100");
+        ProgressBar(Sized(Node(page, "Progress"), height: 40f), 0.65f, Theme.Confirm, "65 / 100");
 
         SectionTitle(page, "Input fields: with text, and empty with its placeholder");
-        var inputs = Row(page, "Inputs", Style.TouchTarget);
+        var inputs = Row(page, "Inputs", Theme.TouchTarget);
         Input(inputs, "Filled", "Sunny Hill School", "School name");
         Input(inputs, "Empty", string.Empty, "Enter a name");
     }
@@ -56,10 +57,10 @@ internal static partial class Pages
         rect.sceneObject.AddComponent<LayoutElement>().flexibleWidth = 1f;
         Fill(rect, Color.clear); // the whole row height takes presses, not only the thin track
         var track = Bar(rect, "Track");
-        Fill(track, Style.Track, 8f);
+        Fill(track, Theme.ProgressTrack, 8f);
         var fillArea = Bar(rect, "Fill Area");
         var fill = Stretch(Node(fillArea, "Fill"));
-        Fill(fill, Style.PanelHeader, 8f).raycastTarget = false;
+        Fill(fill, Theme.PanelHeader, 8f).raycastTarget = false;
         var handleArea = Bar(rect, "Handle Area");
         var handle = Node(handleArea, "Handle");
         handle.sizeDelta = new Vector2(48f, 48f);
@@ -67,7 +68,7 @@ internal static partial class Pages
         handle.sceneObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -3f);
 
         var number = Sized(Node(row, "Value"), width: 96f);
-        var shown = Label(number, string.Empty, Style.BodySize, Style.Ink, TextAnchor.MiddleRight);
+        var shown = Label(number, string.Empty, Theme.BodySize, Theme.Ink, TextAnchor.MiddleRight);
 
         var slider = rect.sceneObject.AddComponent<Slider>();
         slider.targetGraphic = knob;
@@ -95,11 +96,11 @@ internal static partial class Pages
     private static InputField Input(RectTransform row, string name, string text, string hint)
     {
         var rect = Node(row, name);
-        var ground = Fill(rect, Color.white, Style.ButtonRadius);
+        var ground = Fill(rect, Color.white, Theme.ButtonRadius);
         rect.sceneObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -3f);
-        var placeholder = Label(Inset(rect, "Placeholder"), hint, Style.BodySize, Style.SecondaryInk, TextAnchor.MiddleLeft);
+        var placeholder = Label(Inset(rect, "Placeholder"), hint, Theme.BodySize, Theme.SecondaryInk, TextAnchor.MiddleLeft);
         var shown = Inset(rect, "Text").sceneObject.AddComponent<Text>();
-        shown.fontSize = Style.BodySize;
+        shown.fontSize = Theme.BodySize;
         shown.alignment = TextAnchor.MiddleLeft;
         shown.raycastTarget = false;
         rect.sceneObject.AddComponent<RectMask2D>(); // a long text stays inside the box

@@ -3,6 +3,7 @@ using Engine;
 using Engine.UI;
 using static Engine.UI.UiBuild;
 using static Marvek.Tools.Gallery.Widgets;
+using Marvek.UI;
 
 namespace Marvek.Tools.Gallery;
 
@@ -30,7 +31,7 @@ internal static class GalleryScreen
         var canvasObject = new SceneObject("Gallery");
         canvasObject.AddComponent<Canvas>();
         var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(Style.ReferenceWidth, Style.ReferenceHeight);
+        scaler.referenceResolution = new Vector2(Theme.ReferenceWidth, Theme.ReferenceHeight);
         canvasObject.AddComponent<ScreenMatch>();
         var root = RectTransform.Of(canvasObject);
 
@@ -39,25 +40,25 @@ internal static class GalleryScreen
         var panel = Node(root, "Panel");
         panel.anchorMin = new Vector2(0.5f, 0f);
         panel.anchorMax = new Vector2(0.5f, 1f);
-        panel.sizeDelta = new Vector2(Style.ReferenceWidth - 2 * Style.SafeMargin, -2 * Style.SafeMargin);
+        panel.sizeDelta = new Vector2(Theme.ReferenceWidth - 2 * Theme.SafeMargin, -2 * Theme.SafeMargin);
         panel.anchoredPosition = Vector2.Zero;
-        var body = Fill(panel, Style.PanelBody, Style.PanelRadius);
+        var body = Fill(panel, Theme.PanelBody, Theme.PanelRadius);
         panel.sceneObject.AddComponent<Shadow>();
         Header(panel, "Widget gallery");
 
         var tabs = Stretch(Node(panel, "Tabs"));
         tabs.anchorMin = new Vector2(0f, 1f);
         tabs.pivot = new Vector2(0.5f, 1f);
-        tabs.offsetMin = new Vector2(Style.SpaceL, -Style.HeaderHeight - Style.SpaceM - TabsHeight);
-        tabs.offsetMax = new Vector2(-Style.SpaceL, -Style.HeaderHeight - Style.SpaceM);
-        var tabToggles = Segmented(tabs, TabLabels, Style.CaptionSize + 2);
+        tabs.offsetMin = new Vector2(Theme.SpaceL, -Theme.HeaderHeight - Theme.SpaceM - TabsHeight);
+        tabs.offsetMax = new Vector2(-Theme.SpaceL, -Theme.HeaderHeight - Theme.SpaceM);
+        var tabToggles = Segmented(tabs, TabLabels, Theme.CaptionSize + 2);
 
         var pages = new List<SceneObject>();
         foreach (var name in PageNames)
         {
             var page = Stretch(Node(panel, "Page " + name));
-            page.offsetMin = new Vector2(Style.SpaceL, Style.SpaceL);
-            page.offsetMax = new Vector2(-Style.SpaceL, -Style.HeaderHeight - Style.SpaceM - TabsHeight - Style.SpaceM);
+            page.offsetMin = new Vector2(Theme.SpaceL, Theme.SpaceL);
+            page.offsetMax = new Vector2(-Theme.SpaceL, -Theme.HeaderHeight - Theme.SpaceM - TabsHeight - Theme.SpaceM);
             BuildPage(name, page, rows, scroll, [backdrop, body]);
             pages.Add(page.sceneObject);
         }
@@ -82,14 +83,14 @@ internal static class GalleryScreen
         var header = Stretch(Node(panel, "Header"));
         header.anchorMin = new Vector2(0f, 1f);
         header.pivot = new Vector2(0.5f, 1f);
-        header.offsetMin = new Vector2(0f, -Style.HeaderHeight);
+        header.offsetMin = new Vector2(0f, -Theme.HeaderHeight);
         header.offsetMax = Vector2.Zero;
-        Fill(header, Style.PanelHeader, Style.PanelRadius);
+        Fill(header, Theme.PanelHeader, Theme.PanelRadius);
         var squareBase = Stretch(Node(header, "Base"));
         squareBase.anchorMax = new Vector2(1f, 0.5f);
         squareBase.offsetMax = Vector2.Zero;
-        Fill(squareBase, Style.PanelHeader);
-        Label(Stretch(Node(header, "Title"), Style.SpaceM), title, Style.TitleSize, Color.white);
+        Fill(squareBase, Theme.PanelHeader);
+        Label(Stretch(Node(header, "Title"), Theme.SpaceM), title, Theme.TitleSize, Color.white);
         return header;
     }
 
@@ -129,7 +130,7 @@ internal sealed class ScreenMatch : Behaviour
         var scaler = GetComponent<CanvasScaler>();
         if (scaler is not null && screen.height > 0)
         {
-            scaler.matchWidthOrHeight = (float)screen.width / screen.height >= Style.MatchHeightAspect ? 1f : 0f;
+            scaler.matchWidthOrHeight = (float)screen.width / screen.height >= Theme.MatchHeightAspect ? 1f : 0f;
         }
     }
 }

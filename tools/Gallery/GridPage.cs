@@ -5,6 +5,7 @@ using Engine.Text;
 using Engine.UI;
 using static Engine.UI.UiBuild;
 using static Marvek.Tools.Gallery.Widgets;
+using Marvek.UI;
 
 namespace Marvek.Tools.Gallery;
 
@@ -23,7 +24,7 @@ internal static partial class Pages
 
         var view = Node(page, "Scroll View");
         view.sceneObject.AddComponent<LayoutElement>().flexibleHeight = 1f;
-        Fill(view, Style.Track, Style.CellRadius);
+        Fill(view, Theme.ProgressTrack, Theme.CellRadius);
         view.sceneObject.AddComponent<RectMask2D>();
         var scroll = view.sceneObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
@@ -35,7 +36,7 @@ internal static partial class Pages
         content.sizeDelta = Vector2.Zero;
         var grid = content.sceneObject.AddComponent<GridLayoutGroup>();
         grid.padding = new RectOffset(16, 16, 16, 16);
-        grid.spacing = new Vector2(Style.SpaceM, Style.SpaceM);
+        grid.spacing = new Vector2(Theme.SpaceM, Theme.SpaceM);
         grid.cellSize = new Vector2(136f, 152f);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = GridColumns;
@@ -59,17 +60,17 @@ internal static partial class Pages
     private static void Cell(RectTransform content, int index)
     {
         var cell = Node(content, "Cell " + index.ToString(CultureInfo.InvariantCulture));
-        Fill(cell, Color.white, Style.CellRadius);
+        Fill(cell, Color.white, Theme.CellRadius);
         var icon = Icon(Place(Node(cell, "Icon"), new Vector2(0.5f, 1f), new Vector2(80f, 80f), new Vector2(0f, -16f)), CellIcons[index % CellIcons.Length]);
         if (icon.sprite == Pictures.Gift)
         {
-            icon.color = Style.Praise; // glyphs are white, drawn to take a tint
+            icon.color = Theme.Praise; // glyphs are white, drawn to take a tint
         }
         var caption = Stretch(Node(cell, "Caption"));
         caption.anchorMax = new Vector2(1f, 0f);
-        caption.offsetMin = new Vector2(Style.SpaceS, Style.SpaceM);
-        caption.offsetMax = new Vector2(-Style.SpaceS, Style.SpaceM + 36f);
-        Label(caption, "No. " + (index + 1).ToString(CultureInfo.InvariantCulture), Style.CaptionSize, Style.Ink);
+        caption.offsetMin = new Vector2(Theme.SpaceS, Theme.SpaceM);
+        caption.offsetMax = new Vector2(-Theme.SpaceS, Theme.SpaceM + 36f);
+        Label(caption, "No. " + (index + 1).ToString(CultureInfo.InvariantCulture), Theme.CaptionSize, Theme.Ink);
     }
 }
 

@@ -4,6 +4,7 @@ using Engine.Text;
 using Engine.UI;
 using static Engine.UI.UiBuild;
 using static Marvek.Tools.Gallery.Widgets;
+using Marvek.UI;
 
 namespace Marvek.Tools.Gallery;
 
@@ -31,8 +32,8 @@ internal static partial class Pages
         WrappedCard(wrapped, "Chinese", long2 + (Find(rows, 14)?.Simplified ?? string.Empty));
 
         SectionTitle(page, "Best fit in 300, 160 and 100 wide: 34 down to 16, then \u2026");
-        var fits = Row(page, "Best fit", 64f, Style.SpaceM, expand: false);
-        var captions = Row(page, "Best fit sizes", 30f, Style.SpaceM, expand: false);
+        var fits = Row(page, "Best fit", 64f, Theme.SpaceM, expand: false);
+        var captions = Row(page, "Best fit sizes", 30f, Theme.SpaceM, expand: false);
         foreach (float width in new[] { 300f, 160f, 100f })
         {
             Fitted(fits, captions, width, "12,345,678");
@@ -57,22 +58,22 @@ internal static partial class Pages
     {
         SectionTitle(page, name);
         var card = Node(page, name);
-        Fill(card, Color.white, Style.CellRadius);
+        Fill(card, Color.white, Theme.CellRadius);
         var lines = Column(card, 4f, padding: 16);
         lines.childAlignment = TextAnchor.UpperLeft;
         foreach (var text in texts)
         {
-            Paragraph(card, "Line", text ?? Missing, Style.BodySize, Style.Ink);
+            Paragraph(card, "Line", text ?? Missing, Theme.BodySize, Theme.Ink);
         }
     }
 
     private static void WrappedCard(RectTransform row, string name, string text)
     {
         var card = Node(row, name);
-        Fill(card, Color.white, Style.CellRadius);
+        Fill(card, Color.white, Theme.CellRadius);
         var body = Stretch(Node(card, "Text"), 12f).sceneObject.AddComponent<Text>();
         body.text = text;
-        body.fontSize = Style.CaptionSize;
+        body.fontSize = Theme.CaptionSize;
         body.lineSpacing = 1.15f;
         body.ellipsis = true;
         body.raycastTarget = false;
@@ -81,9 +82,9 @@ internal static partial class Pages
     private static void Fitted(RectTransform row, RectTransform captions, float width, string number)
     {
         var chip = Sized(Node(row, "Chip " + width), width, 64f);
-        Fill(chip, Style.Gold, 32f);
-        var value = Label(Stretch(Node(chip, "Value"), 12f), number, Style.HeadingSize, Style.Ink);
-        var caption = Label(Sized(Node(captions, "Size " + width), width, 30f), string.Empty, Style.SmallSize, Style.SecondaryInk);
+        Fill(chip, Theme.Gold, 32f);
+        var value = Label(Stretch(Node(chip, "Value"), 12f), number, Theme.HeadingSize, Theme.Ink);
+        var caption = Label(Sized(Node(captions, "Size " + width), width, 30f), string.Empty, Theme.SmallSize, Theme.SecondaryInk);
         caption.sceneObject.AddComponent<ShownSize>().Bind(value);
     }
 }

@@ -4,6 +4,7 @@ using Engine.Text;
 using Engine.UI;
 
 using static Engine.UI.UiBuild;
+using Marvek.UI;
 
 namespace Marvek.Tools.Gallery;
 
@@ -50,7 +51,7 @@ internal static class Widgets
     }
 
     /// <summary>A row of the given height in a column; its children share its width.</summary>
-    public static RectTransform Row(RectTransform column, string name, float height, float spacing = Style.SpaceM, bool expand = true, bool fillHeight = true)
+    public static RectTransform Row(RectTransform column, string name, float height, float spacing = Theme.SpaceM, bool expand = true, bool fillHeight = true)
     {
         var rect = Sized(Node(column, name), height: height);
         var row = rect.sceneObject.AddComponent<HorizontalLayoutGroup>();
@@ -63,7 +64,7 @@ internal static class Widgets
 
     /// <summary>A small grey heading over a group of specimens.</summary>
     public static Text SectionTitle(RectTransform column, string text) =>
-        Label(Sized(Node(column, "Title " + text), height: 40f), text, Style.CaptionSize, Style.SecondaryInk, TextAnchor.LowerLeft);
+        Label(Sized(Node(column, "Title " + text), height: 40f), text, Theme.CaptionSize, Theme.SecondaryInk, TextAnchor.LowerLeft);
 
     /// <summary>
     /// A pressable button: a darker bottom edge with the soft shadow under a face in the fill colour, and on the
@@ -72,16 +73,16 @@ internal static class Widgets
     public static Button PushButton(RectTransform parent, string name, Color fill, string text, string? glyph = null)
     {
         var rect = Node(parent, name);
-        var edge = Fill(rect, Style.Darker(fill), Style.ButtonRadius);
+        var edge = Fill(rect, Style.Darker(fill), Theme.ButtonRadius);
         rect.sceneObject.AddComponent<Shadow>();
         var face = Stretch(Node(rect, "Face"));
         var button = rect.sceneObject.AddComponent<Button>();
-        var faceImage = Fill(face, fill, Style.ButtonRadius);
+        var faceImage = Fill(face, fill, Theme.ButtonRadius);
         button.targetGraphic = faceImage;
 
-        var content = Stretch(Node(face, "Content"), Style.SpaceS);
+        var content = Stretch(Node(face, "Content"), Theme.SpaceS);
         var row = content.sceneObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = Style.SpaceS;
+        row.spacing = Theme.SpaceS;
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childForceExpandWidth = false;
         row.childControlWidth = true;
@@ -90,7 +91,7 @@ internal static class Widgets
             Icon(Sized(Node(content, "Glyph"), 40f, 40f), glyph);
         }
 
-        Label(Node(content, "Label"), text, Style.BodySize, Color.white);
+        Label(Node(content, "Label"), text, Theme.BodySize, Color.white);
 
         var look = rect.sceneObject.AddComponent<ButtonLook>();
         look.Bind(button, face, faceImage, edge, content.sceneObject.AddComponent<CanvasGroup>());
@@ -111,20 +112,20 @@ internal static class Widgets
         Icon(picture, icon);
         var value = Stretch(Node(rect, "Value"));
         value.offsetMin = new Vector2(60f, 0f);
-        value.offsetMax = new Vector2(-Style.SpaceM, 0f);
-        Label(value, number, Style.CurrencySize, Style.Ink);
+        value.offsetMax = new Vector2(-Theme.SpaceM, 0f);
+        Label(value, number, Theme.CurrencySize, Theme.Ink);
         return rect;
     }
 
     /// <summary>A rounded track with a fill in the feature's colour and the value centred on it.</summary>
     public static Image ProgressBar(RectTransform rect, float value, Color color, string text)
     {
-        Fill(rect, Style.Track, 20f);
+        Fill(rect, Theme.ProgressTrack, 20f);
         var fill = Fill(Stretch(Node(rect, "Fill")), color, 20f);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = value;
-        Label(Stretch(Node(rect, "Value")), text, Style.CaptionSize, Style.Ink);
+        Label(Stretch(Node(rect, "Value")), text, Theme.CaptionSize, Theme.Ink);
         return fill;
     }
 
@@ -134,12 +135,12 @@ internal static class Widgets
         var rect = Node(parent, name);
         var hit = Fill(rect, Color.clear);
         var box = Place(Node(rect, "Box"), new Vector2(0f, 0.5f), new Vector2(56f, 56f));
-        var boxImage = Fill(box, Style.Track, 12f);
-        var check = Fill(Stretch(Node(box, "Check")), Style.Confirm, 12f);
+        var boxImage = Fill(box, Theme.ProgressTrack, 12f);
+        var check = Fill(Stretch(Node(box, "Check")), Theme.Confirm, 12f);
         var tick = Icon(Stretch(Node(check.rectTransform, "Tick"), 8f), Pictures.Check);
         var label = Stretch(Node(rect, "Label"));
         label.offsetMin = new Vector2(72f, 0f);
-        Label(label, text, Style.BodySize, Style.Ink, TextAnchor.MiddleLeft);
+        Label(label, text, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
 
         var toggle = rect.sceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = boxImage;
@@ -155,9 +156,9 @@ internal static class Widgets
     /// A strip of choices of which one is on: each a toggle on a light track that shows a blue face and a white
     /// label while on. Returns the toggles in order; the first is on.
     /// </summary>
-    public static List<Toggle> Segmented(RectTransform rect, IReadOnlyList<string> choices, int fontSize = Style.BodySize)
+    public static List<Toggle> Segmented(RectTransform rect, IReadOnlyList<string> choices, int fontSize = Theme.BodySize)
     {
-        Fill(rect, Style.Track, Style.ButtonRadius);
+        Fill(rect, Theme.ProgressTrack, Theme.ButtonRadius);
         var row = rect.sceneObject.AddComponent<HorizontalLayoutGroup>();
         row.padding = new RectOffset(6, 6, 6, 6);
         row.spacing = 6f;
@@ -166,16 +167,16 @@ internal static class Widgets
         foreach (var choice in choices)
         {
             var cell = Node(rect, choice);
-            var ground = Fill(cell, Style.Track, 12f);
-            var on = Fill(Stretch(Node(cell, "On")), Style.PanelHeader, 12f);
-            var label = Label(Stretch(Node(cell, "Label"), 4f), choice, fontSize, Style.Ink);
+            var ground = Fill(cell, Theme.ProgressTrack, 12f);
+            var on = Fill(Stretch(Node(cell, "On")), Theme.PanelHeader, 12f);
+            var label = Label(Stretch(Node(cell, "Label"), 4f), choice, fontSize, Theme.Ink);
             var toggle = cell.sceneObject.AddComponent<Toggle>();
             toggle.targetGraphic = ground;
             toggle.graphic = on;
-            toggle.onValueChanged.AddListener(isOn => label.color = isOn ? Color.white : Style.Ink);
+            toggle.onValueChanged.AddListener(isOn => label.color = isOn ? Color.white : Theme.Ink);
             toggle.group = group;
             toggle.isOn = toggles.Count == 0;
-            label.color = toggle.isOn ? Color.white : Style.Ink;
+            label.color = toggle.isOn ? Color.white : Theme.Ink;
             toggles.Add(toggle);
         }
 
@@ -185,7 +186,7 @@ internal static class Widgets
     /// <summary>The small red point that says "something new here", at the top right corner of its parent.</summary>
     public static Image RedPoint(RectTransform parent)
     {
-        var rect = Place(Node(parent, "RedPoint"), Vector2.One, new Vector2(Style.RedPointSize, Style.RedPointSize), new Vector2(6f, 6f));
+        var rect = Place(Node(parent, "RedPoint"), Vector2.One, new Vector2(Theme.RedPointSize, Theme.RedPointSize), new Vector2(6f, 6f));
         return Icon(rect, Pictures.RedPoint);
     }
 }

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.UI;
 using static Engine.UI.UiBuild;
 using static Marvek.Tools.Gallery.Widgets;
+using Marvek.UI;
 
 namespace Marvek.Tools.Gallery;
 
@@ -36,10 +37,10 @@ internal static partial class Pages
         lawn.transform.localScale = new Vector3(14f, 1f, 14f);
         lawn.color = new Color(0.55f, 0.78f, 0.45f);
 
-        Cube(scene.transform, new Vector3(-1.5f, 0.5f, 1.5f), Style.Diamond, null, 0.8f, "+120");
-        var glowing = Cube(scene.transform, new Vector3(0f, 0.5f, 0f), Style.Gold, "Hello!", 0.45f, "+1.2K");
+        Cube(scene.transform, new Vector3(-1.5f, 0.5f, 1.5f), Theme.Diamond, null, 0.8f, "+120");
+        var glowing = Cube(scene.transform, new Vector3(0f, 0.5f, 0f), Theme.Gold, "Hello!", 0.45f, "+1.2K");
         glowing.material.SetFloat(ShaderProperty.Glow, 1f);
-        var flashing = Cube(scene.transform, new Vector3(1.5f, 0.5f, -1.5f), Style.Praise, null, 0.1f, "+8");
+        var flashing = Cube(scene.transform, new Vector3(1.5f, 0.5f, -1.5f), Theme.Praise, null, 0.1f, "+8");
         flashing.material.SetFloat(ShaderProperty.FlashSwitch, 1f);
         flashing.material.SetFloat(ShaderProperty.Flash, 1f);
 
@@ -68,15 +69,15 @@ internal static partial class Pages
         root.sizeDelta = new Vector2(200f, 200f);
 
         var bar = Place(Node(root, "Bar"), new Vector2(0.5f, 0f), new Vector2(150f, 36f), new Vector2(0f, 18f));
-        ProgressBar(bar, progress, Style.Confirm, string.Empty);
+        ProgressBar(bar, progress, Theme.Confirm, string.Empty);
         var count = Place(Node(root, "Counter"), new Vector2(0.5f, 0f), new Vector2(150f, 48f), new Vector2(16f, 70f));
-        Label(count, counter, 40, Style.Gold).sceneObject.AddComponent<Outline>().width = 3f;
+        Label(count, counter, 40, Theme.Gold).sceneObject.AddComponent<Outline>().width = 3f;
         Icon(Place(Node(root, "Coin"), new Vector2(0.5f, 0f), new Vector2(44f, 44f), new Vector2(-70f, 70f)), Pictures.Coin);
         if (talk is not null)
         {
             var bubble = Place(Node(root, "Bubble"), new Vector2(0.5f, 1f), new Vector2(180f, 64f), new Vector2(0f, 10f));
             Fill(bubble, Color.white, 28f).sceneObject.AddComponent<Shadow>().effectDistance = new Vector2(0f, -4f);
-            Label(Stretch(Node(bubble, "Words"), 8f), talk, 32, Style.Ink);
+            Label(Stretch(Node(bubble, "Words"), 8f), talk, 32, Theme.Ink);
         }
 
         return cube;
