@@ -1,4 +1,7 @@
+using Engine;
 using Engine.Hosting;
+using Marvek.Model;
+using Marvek.UI;
 
 namespace Marvek.Game.Tests.Framework;
 
@@ -16,5 +19,22 @@ public static class BootRoad
         }
 
         host.Step();
+    }
+
+    /// <summary>
+    /// Boots the game as the desktop program does with the tutorial skipped, on a save in the folder, and steps
+    /// it to the school. A model root left by another test is replaced first, and only then is
+    /// <paramref name="listen"/> hooked to the log, so the replacement's notice is not counted.
+    /// </summary>
+    public static HeadlessHost SchoolWithTutorialSkipped(string dataFolder, int randomSeed, Action<string, string, LogKind> listen)
+    {
+        _ = new DataVO();
+        Log.MessageReceived += listen;
+        var host = new HeadlessHost(new EngineOptions { RandomSeed = randomSeed, PersistentDataPath = dataFolder });
+        ModelBoot.SkipTutorial = true;
+        GameScenes.Register(host.Engine);
+        host.Engine.Scenes.LoadScene(GameScenes.Start);
+        host.ToSchool();
+        return host;
     }
 }

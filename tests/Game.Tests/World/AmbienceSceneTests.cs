@@ -20,13 +20,7 @@ public sealed class AmbienceSceneTests : IDisposable
     public AmbienceSceneTests()
     {
         Log.EchoLevel = null;
-        _ = new DataVO();
-        Log.MessageReceived += OnLog;
-        host = new HeadlessHost(new EngineOptions { RandomSeed = 11, PersistentDataPath = dataFolder });
-        ModelBoot.SkipTutorial = true;
-        GameScenes.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(GameScenes.Start);
-        host.ToSchool();
+        host = BootRoad.SchoolWithTutorialSkipped(dataFolder, randomSeed: 11, OnLog);
     }
 
     private Transform Ambience => GameControl.instance!.BuildingNode!.Find(AmbienceScene.RootName)!;

@@ -27,13 +27,7 @@ public sealed class DressingTests : IDisposable
     public DressingTests()
     {
         Log.EchoLevel = null;
-        _ = new DataVO();
-        Log.MessageReceived += OnLog;
-        host = new HeadlessHost(new EngineOptions { RandomSeed = 3, PersistentDataPath = dataFolder });
-        ModelBoot.SkipTutorial = true;
-        GameScenes.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(GameScenes.Start);
-        host.ToSchool();
+        host = BootRoad.SchoolWithTutorialSkipped(dataFolder, randomSeed: 3, OnLog);
         host.RunFor(0.5f);
         ListenerManager.Add(GEventType.CarSFlash, OnCarFlash);
     }

@@ -28,13 +28,7 @@ public sealed class LostItemTests : IDisposable
     public LostItemTests()
     {
         Log.EchoLevel = null;
-        _ = new DataVO();
-        Log.MessageReceived += OnLog;
-        host = new HeadlessHost(new EngineOptions { RandomSeed = 5, PersistentDataPath = dataFolder });
-        ModelBoot.SkipTutorial = true;
-        GameScenes.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(GameScenes.Start);
-        host.ToSchool();
+        host = BootRoad.SchoolWithTutorialSkipped(dataFolder, randomSeed: 5, OnLog);
         foreach (string name in new[] { GameEvent.CREATE_FINDBTN, GameEvent.ON_LEGCRY_TOUCH, GameEvent.ON_LEGCRY_REMOVE })
         {
             App.Instance!.On(name, (sender, _) => events.Add((name, sender)));

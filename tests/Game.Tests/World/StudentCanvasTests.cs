@@ -30,13 +30,7 @@ public sealed class StudentCanvasTests : IDisposable
     public StudentCanvasTests()
     {
         Log.EchoLevel = null;
-        _ = new DataVO();
-        Log.MessageReceived += OnLog;
-        host = new HeadlessHost(new EngineOptions { RandomSeed = 3, PersistentDataPath = dataFolder });
-        ModelBoot.SkipTutorial = true;
-        GameScenes.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(GameScenes.Start);
-        host.ToSchool();
+        host = BootRoad.SchoolWithTutorialSkipped(dataFolder, randomSeed: 3, OnLog);
         Spawner.RoleCreatingSpeed = () => 0;
         Tables.baseBaseBubble.Add(new BaseBubble { id = TestBubble, rate = "1|2", probability = 100, time = 3, library = 2 });
     }

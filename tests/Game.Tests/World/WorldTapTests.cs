@@ -32,13 +32,7 @@ public sealed class WorldTapTests : IDisposable
     public WorldTapTests()
     {
         Log.EchoLevel = null;
-        _ = new DataVO();
-        Log.MessageReceived += OnLog;
-        host = new HeadlessHost(new EngineOptions { RandomSeed = 9, PersistentDataPath = dataFolder });
-        ModelBoot.SkipTutorial = true;
-        GameScenes.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(GameScenes.Start);
-        host.ToSchool();
+        host = BootRoad.SchoolWithTutorialSkipped(dataFolder, randomSeed: 9, OnLog);
         host.RunFor(1.5f);
         var app = App.Instance!;
         foreach (string name in Heard)
