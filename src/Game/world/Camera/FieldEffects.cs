@@ -156,20 +156,12 @@ public static class FieldEffects
         Look(fx, color, PrimitiveMesh.Cube);
     }
 
+    // One pass, then the effect removes itself.
     private static void Once(ParticleSystem fx, float duration)
     {
-        fx.loop = false;
-        fx.duration = duration;
-        fx.emissionRate = 0f;
-        fx.playOnAwake = false;
+        EffectLooks.Once(fx, duration, playOnAwake: false);
         fx.stopAction = ParticleStopAction.Destroy;
     }
 
-    private static void Look(ParticleSystem fx, Color color, PrimitiveMesh mesh)
-    {
-        fx.mesh = mesh;
-        fx.startColor = new ColorRange(color, LookParts.Lighter(color, 0.5f));
-        fx.colorOverLifetime = new Color(1f, 1f, 1f, 0f);
-        fx.maxParticles = EffectLooks.MaxAlive;
-    }
+    private static void Look(ParticleSystem fx, Color color, PrimitiveMesh mesh) => EffectLooks.Look(fx, color, mesh, lighten: 0.5f);
 }

@@ -172,7 +172,8 @@ public static class EffectLooks
         Look(fx, color, PrimitiveMesh.Sphere);
     }
 
-    private static void Once(ParticleSystem fx, float duration, bool playOnAwake)
+    /// <summary>A single pass of the given length that emits only its bursts.</summary>
+    internal static void Once(ParticleSystem fx, float duration, bool playOnAwake)
     {
         fx.loop = false;
         fx.duration = duration;
@@ -180,11 +181,11 @@ public static class EffectLooks
         fx.playOnAwake = playOnAwake;
     }
 
-    // Shared by every recipe: a lighter tint range, a fade to nothing and the alive cap.
-    private static void Look(ParticleSystem fx, Color color, PrimitiveMesh mesh)
+    /// <summary>Shared by every recipe: a tint range up to a lighter shade, a fade to nothing and the alive cap.</summary>
+    internal static void Look(ParticleSystem fx, Color color, PrimitiveMesh mesh, float lighten = 0.45f)
     {
         fx.mesh = mesh;
-        fx.startColor = new ColorRange(color, LookParts.Lighter(color, 0.45f));
+        fx.startColor = new ColorRange(color, LookParts.Lighter(color, lighten));
         fx.colorOverLifetime = new Color(1f, 1f, 1f, 0f);
         fx.maxParticles = MaxAlive;
     }
