@@ -141,7 +141,7 @@ public static class OptionPanel
     public const int VibrationTextId = 257;
     public const int LanguageTextId = 258;
 
-    private static readonly Vector2 WindowSize = new(620f, 720f);
+    private static readonly Vector2 WindowSize = new(620f, 640f);
     private static readonly Vector2 SwitchSize = new(132f, 64f);
     private static readonly Vector2 LanguageSize = new(172f, Theme.TouchTarget);
     private const float RowHeight = Theme.TouchTarget + Theme.SpaceS;
@@ -174,11 +174,12 @@ public static class OptionPanel
 
     private static float RowTop(int row) => Theme.SpaceL + row * RowHeight;
 
+    // Placed by their top (rows) or edge (label, switch), as each node's pivot is its anchor.
     // A label on the left and, on the right, the switch: the green "on" button with the grey "off" mark over it.
     private static SceneObject SwitchRow(RectTransform body, string name, int textId, int row, Action onPressed, Action offPressed)
     {
-        var rect = PanelBuilder.Place(PanelBuilder.Node(body.transform, name), new Vector2(0.5f, 1f), new Vector2(WindowSize.X - 2f * Theme.SpaceL, Theme.TouchTarget), new Vector2(0f, -RowTop(row) - Theme.TouchTarget / 2f));
-        var label = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "Label"), new Vector2(0f, 0.5f), new Vector2(300f, Theme.TouchTarget), new Vector2(150f, 0f));
+        var rect = PanelBuilder.Place(PanelBuilder.Node(body.transform, name), new Vector2(0.5f, 1f), new Vector2(WindowSize.X - 2f * Theme.SpaceL, Theme.TouchTarget), new Vector2(0f, -RowTop(row)));
+        var label = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "Label"), new Vector2(0f, 0.5f), new Vector2(300f, Theme.TouchTarget));
         PanelBuilder.ByLanguage(PanelBuilder.Label(label, Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft), textId);
         Switch(rect, "On", Theme.Confirm, knobRight: true, onPressed);
         return Switch(rect, name + "Off", Theme.Disabled, knobRight: false, offPressed);
@@ -186,7 +187,7 @@ public static class OptionPanel
 
     private static SceneObject Switch(RectTransform row, string name, Color color, bool knobRight, Action pressed)
     {
-        var rect = PanelBuilder.Place(PanelBuilder.Node(row.transform, name), new Vector2(1f, 0.5f), SwitchSize, new Vector2(-SwitchSize.X / 2f, 0f));
+        var rect = PanelBuilder.Place(PanelBuilder.Node(row.transform, name), new Vector2(1f, 0.5f), SwitchSize);
         var button = rect.sceneObject.AddComponent<Button>();
         button.targetGraphic = PanelBuilder.Fill(rect, color, SwitchSize.Y / 2f);
         button.onClick.AddListener(pressed);
@@ -199,7 +200,7 @@ public static class OptionPanel
     // A language button with, over it, the pale mark that shows while the language is not the chosen one.
     private static SceneObject LanguageButton(RectTransform body, string name, string label, int column, Action chosen)
     {
-        var offset = new Vector2(column * (LanguageSize.X + Theme.SpaceM), -RowTop(3) - Theme.ChipHeight - Theme.SpaceM - LanguageSize.Y / 2f);
+        var offset = new Vector2(column * (LanguageSize.X + Theme.SpaceM), -RowTop(3) - Theme.ChipHeight - Theme.SpaceM);
         var rect = PanelBuilder.Place(PanelBuilder.Node(body.transform, name), new Vector2(0.5f, 1f), LanguageSize, offset);
         var button = rect.sceneObject.AddComponent<Button>();
         button.targetGraphic = PanelBuilder.Fill(rect, Theme.PanelHeader, Theme.ButtonRadius);
