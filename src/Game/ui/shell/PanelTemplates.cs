@@ -1,4 +1,5 @@
 using Engine;
+using Marvek.UI.Building;
 using Marvek.UI.Hub;
 
 namespace Marvek.UI;
@@ -15,7 +16,7 @@ public static class PanelTemplates
         new("Achieve", null, OpenAnimation: false),
         new("Ad", null, OpenAnimation: true),
         new("BlockChoose", null, OpenAnimation: false),
-        new("Building", null, OpenAnimation: false),
+        new("Building", BuildingPanel.Build, OpenAnimation: false),
         new("CarRepair", null, OpenAnimation: false),
         new("CurveDirve", null, OpenAnimation: true),
         new("CurveExam", null, OpenAnimation: true),
@@ -64,6 +65,7 @@ public static class PanelTemplates
             templates.Register(UIManager.PanelPath(panel.Name), build);
         }
 
+        BuildingPanel.Register(templates);
         CreditTemplates.Register(templates);
         HubCells.Register(templates);
         MainTemplates.Register(templates);
