@@ -18,7 +18,7 @@ namespace Marvek.UI.Building;
 /// held, for the price of the row's next level. The panel passes the rows no model, price or action, so they
 /// keep what the layout gives them; the tutorial moves them about.
 /// </summary>
-public sealed class BuildingLevelCell : Behaviour
+public sealed partial class BuildingLevelCell
 {
     public const float HoldDelay = 0.6f;
     public const float RepeatInterval = 0.1f;
@@ -69,7 +69,7 @@ public sealed class BuildingLevelCell : Behaviour
     /// <summary>The price of the next step; 0 while unset.</summary>
     public double deductionMoney { get; private set; }
 
-    public Action<BuildingLevelCellModel, double, Ground?>? OnBtnGoAction { get; set; }
+    public Action<BuildingLevelCellModel?, double, Ground?>? OnBtnGoAction { get; set; }
 
     // The panel's closing stops a held button for the row's whole life.
     public override void Awake()

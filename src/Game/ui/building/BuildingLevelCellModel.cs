@@ -2,8 +2,7 @@ using Ground = Marvek.World.Building;
 
 namespace Marvek.UI.Building;
 
-/// <summary>One level row of the building panel: which level it raises, for which ground, and the operation that does it.</summary>
-public sealed class BuildingLevelCellModel
+public sealed partial class BuildingLevelCellModel
 {
     public enum CellType
     {
@@ -21,5 +20,5 @@ public sealed class BuildingLevelCellModel
     public bool isHandActive { get; set; }
 
     /// <summary>The operation with the row, the price and the ground (none: the row's own).</summary>
-    public Action<BuildingLevelCellModel, double, Ground?>? cb { get; set; }
+    public Action<BuildingLevelCellModel?, double, Ground?>? cb { get; set; }
 }
