@@ -29,11 +29,11 @@ public static partial class BuildingPanel
     public const string GoldIcon = "textures/ui/common/icon_qian";
     public const string HandIcon = "textures/ui/main/hand";
     public const string LockGlyph = "textures/ui/common/glyph_lock";
-    public const string ArrowLeft = "textures/ui/building_new/arrow_left";
-    public const string ArrowRight = "textures/ui/building_new/arrow_right";
-    public const string CheckGlyph = "textures/ui/building_new/gou";
-    public const string PlusGlyph = "textures/ui/building_new/plus";
-    public const string UpGlyph = "textures/ui/building_new/up";
+    public const string ArrowLeft = "textures/ui/common/glyph_arrow_left";
+    public const string ArrowRight = "textures/ui/common/glyph_arrow_right";
+    public const string CheckGlyph = "textures/ui/common/glyph_check";
+    public const string PlusGlyph = "textures/ui/common/glyph_plus";
+    public const string UpGlyph = "textures/ui/common/glyph_arrow_up";
 
     public const float SheetWidth = 704f;
     public const float SheetHeight = 900f;
