@@ -158,9 +158,9 @@ public static partial class BuildingPanel
         view.ExpertAddStarBtnObj = star.sceneObject;
         PanelBuilder.ByLanguage(PanelBuilder.Label(PanelBuilder.Stretch(PanelBuilder.Node(starFace.transform, "Label"), Theme.SpaceS), Theme.BodySize, Color.white), StarUpTextId);
         var fragments = PanelBuilder.Place(PanelBuilder.Node(normal.transform, "ExportFNumObj"), new Vector2(1f, 0f), new Vector2(ActionWidth, 36f), new Vector2(0f, Theme.ButtonHeight + Theme.SpaceS));
-        PanelBuilder.Icon(PanelBuilder.Place(PanelBuilder.Node(fragments.transform, "Icon"), new Vector2(0f, 0.5f), new Vector2(32f, 32f), new Vector2(Theme.SpaceXL, 0f)), FragmentIcon);
-        view.ExprotFCurNumText = Line(fragments, "ExprotFCurNumText", 72f, 0f, 96f, 36f, Theme.BodySize, Color.black, TextAnchor.MiddleRight);
-        view.ExprotFNeedNumText = Line(fragments, "ExprotFNeedNumText", 168f, 0f, 96f, 36f, Theme.BodySize, Theme.Ink);
+        PanelBuilder.Icon(PanelBuilder.Place(PanelBuilder.Node(fragments.transform, "Icon"), new Vector2(0f, 0.5f), new Vector2(32f, 32f), new Vector2(84f, 0f)), FragmentIcon);
+        view.ExprotFCurNumText = Line(fragments, "ExprotFCurNumText", 120f, 0f, 72f, 36f, Theme.BodySize, Color.black, TextAnchor.MiddleRight);
+        view.ExprotFNeedNumText = Line(fragments, "ExprotFNeedNumText", 192f, 0f, 88f, 36f, Theme.BodySize, Theme.Ink);
         view.ExportFNumObj = fragments.sceneObject;
 
         var full = PanelBuilder.Place(PanelBuilder.Node(normal.transform, "ExpertGouObj"), new Vector2(1f, 0f), new Vector2(ActionWidth, Theme.ButtonHeight));
@@ -262,6 +262,7 @@ public static partial class BuildingPanel
         var spine = rect.sceneObject.AddComponent<SkeletonGraphic>();
         spine.skeletonDataAsset = data;
         spine.color = color.WithAlpha(0.7f);
+        spine.order = CreditTemplates.DrawOrder;
         rect.sceneObject.AddComponent<SkeletonFollowsRect>();
         return spine;
     }
