@@ -151,13 +151,7 @@ public sealed partial class BuildingPanelView
             return;
         }
 
-        if (!double.IsFinite(_expertUpLvCost))
-        {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "BuildingPanelView: coach {0} has no level price at level {1}; he is not levelled.", coach.expertId, coach.level));
-            return;
-        }
-
-        if (!PayCoachLevel(users))
+        if (!double.IsFinite(_expertUpLvCost) || !PayCoachLevel(users))
         {
             return;
         }
@@ -183,7 +177,6 @@ public sealed partial class BuildingPanelView
 
         if (!double.IsFinite(_expertUpLvCost))
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "BuildingPanelView: coach {0} has no star price at star {1}; he keeps his stars.", coach.expertId, coach.startlevel));
             return;
         }
 
@@ -259,7 +252,7 @@ public sealed partial class BuildingPanelView
         SetActive(ExportFNumObj, starUp);
         SetActive(ExpertUpLvBtnObj, _expertFace == CoachTabFace.LevelUp);
         SetActive(ExpertGouObj, _expertFace == CoachTabFace.Max);
-        // A missing price row leaves nothing to pay: the button shows no price and does nothing.
+        // A missing price row leaves nothing to pay: its button shows no price and cannot be pressed.
         _expertUpLvCost = double.NaN;
         if (starUp)
         {
@@ -268,6 +261,16 @@ public sealed partial class BuildingPanelView
         else if (_expertFace == CoachTabFace.LevelUp)
         {
             ShowLevelPrice(tables.GetConsume(role.levelConsumeId, coach.level));
+        }
+
+        SetPressable(starUp ? ExpertAddStarBtnObj : ExpertUpLvBtnObj, double.IsFinite(_expertUpLvCost));
+    }
+
+    private static void SetPressable(SceneObject? buttonObject, bool pressable)
+    {
+        if (buttonObject?.GetComponent<Button>() is { } button)
+        {
+            button.interactable = pressable;
         }
     }
 

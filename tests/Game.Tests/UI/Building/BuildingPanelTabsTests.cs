@@ -83,12 +83,12 @@ public sealed class BuildingPanelTabsTests : IDisposable
         row.currencyType = currency;
         double price = double.Parse(row.currencyNumber!, System.Globalization.CultureInfo.InvariantCulture);
         bool gold = currency == "1";
+        var view = OpenCoachTab();
+        Assert.Equal(Util.ScientificCounting(price), view.ExpertUpLvCostText!.text);
         Users.GetUserModel().coin = gold ? price + (enough ? 5 : -1) : 1_000_000;
         Users.GetUserModel().diamond = gold ? 40 : (int)price + (enough ? 5 : -1);
         double coinBefore = Users.GetUserModel().coin;
         int diamondsBefore = Users.GetUserModel().diamond;
-        var view = OpenCoachTab();
-        Assert.Equal(Util.ScientificCounting(price), view.ExpertUpLvCostText!.text);
 
         Press(view.ExpertUpLvBtnObj!);
 
@@ -100,6 +100,22 @@ public sealed class BuildingPanelTabsTests : IDisposable
         Assert.Equal(enough ? 1 : 0, reports.Count);
         Assert.Equal(enough ? "Lv.4" : "Lv.3", view.ExportLvText!.text);
         Assert.Empty(shell.Errors);
+    }
+
+    [Fact]
+    public void ALevelPriceThatIsNotANumber_LeavesTheButtonUnpressable_AndChargesNothing()
+    {
+        SettleCoach(3, 1);
+        Tables.GetConsume(Tables.GetRoleById(Coach)!.levelConsumeId, 3)!.currencyNumber = "lots";
+        var view = OpenCoachTab();
+        Users.GetUserModel().coin = 1_000_000;
+
+        Assert.False(view.ExpertUpLvBtnObj!.GetComponent<Button>()!.interactable);
+        Press(view.ExpertUpLvBtnObj);
+
+        Assert.Equal(3, Experts.GetModelById(Coach)!.level);
+        Assert.Equal(1_000_000, Users.GetUserModel().coin);
+        Assert.Equal("--", view.ExpertUpLvCostText!.text);
     }
 
     [Theory]
