@@ -69,7 +69,7 @@ internal static class BuildingPanelPictures
         yield return new Picture("textures/ui/building_new/wpkuang", 64, c => CellFrame(c, Frame, Palette.White), SliceBorder: 20);
         yield return new Picture("textures/ui/building_new/wpkuangl", 64, c => CellFrame(c, Palette.Gold, SKColor.Parse("#FFF4D6")), SliceBorder: 20);
         yield return new Picture("textures/ui/building_new/banpintop", 64, c => TabGround(c, Palette.HeaderBlue), SliceBorder: 20);
-        yield return new Picture("textures/ui/building_new/banpintopan", 64, c => TabGround(c, Palette.Disabled), SliceBorder: 20);
+        yield return new Picture("textures/ui/building_new/banpintopan", 64, c => TabGround(c, SKColor.Parse("#7C879E")), SliceBorder: 20);
     }
 
     /// <summary>A stage of a ground: its icon with one pip per stage reached; stage 0 is the closed ground, greyed and locked.</summary>

@@ -8,7 +8,7 @@ namespace Marvek.UI.Building;
 /// <summary>The item tab, the item cell, the lock page and the tutorial's masks of the building panel's template.</summary>
 public static partial class BuildingPanel
 {
-    private const float ItemIconSize = 112f;
+    private const float ItemIconSize = 104f;
     private const float BuyWidth = 200f;
     private const float MarkSize = 36f;
 
@@ -48,18 +48,18 @@ public static partial class BuildingPanel
         view.LvText = Line(detail, "LvText", pad, pad + ItemIconSize, ItemIconSize, 36f, Theme.BodySize, Theme.PanelHeader, TextAnchor.MiddleCenter);
         float left = pad + ItemIconSize + pad;
         float width = detail.rect.width - left - BuyWidth - 2f * pad;
-        view.NameText = Line(detail, "NameText", left, pad, width, 40f, Theme.BodySize, Theme.Ink);
-        view.DesText = Line(detail, "DesText", left, pad + 40f, width, 36f, Theme.SmallSize, Theme.SecondaryInk);
+        view.NameText = Line(detail, "NameText", left, 10f, width, 36f, Theme.BodySize, Theme.Ink);
+        view.DesText = Line(detail, "DesText", left, 46f, width, 40f, Theme.SmallSize, Theme.SecondaryInk, TextAnchor.UpperLeft);
         float column = width / 3f;
-        (view.SelMoneyText, view.SelMoneyText_Add) = Effect(detail, "SelMoney", left, 84f, column, IncomeCaptionTextId);
-        (view.SelTimeText, view.SelTimeText_Add) = Effect(detail, "SelTime", left + column, 84f, column, TimeCaptionTextId);
-        (view.SelCountText, view.SelCountText_Add) = Effect(detail, "SelCount", left + 2f * column, 84f, column, CapacityCaptionTextId);
+        (view.SelMoneyText, view.SelMoneyText_Add) = Effect(detail, "SelMoney", left, 88f, column, IncomeCaptionTextId);
+        (view.SelTimeText, view.SelTimeText_Add) = Effect(detail, "SelTime", left + column, 88f, column, TimeCaptionTextId);
+        (view.SelCountText, view.SelCountText_Add) = Effect(detail, "SelCount", left + 2f * column, 88f, column, CapacityCaptionTextId);
 
         // The ground's totals and progress along the bottom.
-        var totals = Line(detail, "TotalCaption", left, 144f, column, 36f, Theme.SmallSize, Theme.SecondaryInk);
+        var totals = Line(detail, "TotalCaption", left, 142f, column, 32f, Theme.SmallSize, Theme.SecondaryInk);
         PanelBuilder.ByLanguage(totals, GroundTotalTextId);
-        (view.TotalMoneyText, view.TotalMoneyText_Add) = Total(detail, "TotalMoney", left + column, 144f, column);
-        (view.TotalCountText, view.TotalCountText_Add) = Total(detail, "TotalCount", left + 2f * column, 144f, column);
+        (view.TotalMoneyText, view.TotalMoneyText_Add) = Total(detail, "TotalMoney", left + column, 142f, column);
+        (view.TotalCountText, view.TotalCountText_Add) = Total(detail, "TotalCount", left + 2f * column, 142f, column);
         view.TotalTimeText_Add = Line(detail, "TotalTimeText_Add", left, 176f, column, 20f, Theme.SmallSize, Theme.Confirm);
         view.TotalTimeText_Add.sceneObject.SetActive(false);
 
@@ -103,9 +103,9 @@ public static partial class BuildingPanel
     // One effect of the selection: its caption, its value and the gain of the next level beside it.
     private static (Text Value, Text Gain) Effect(RectTransform detail, string name, float x, float y, float width, int captionId)
     {
-        var caption = Line(detail, name + "Caption", x, y, width, 24f, Theme.SmallSize, Theme.SecondaryInk);
+        var caption = Line(detail, name + "Caption", x, y, width, 20f, Theme.SmallSize, Theme.SecondaryInk);
         PanelBuilder.ByLanguage(caption, captionId);
-        return ValueWithGain(detail, name, x, y + 24f, width);
+        return ValueWithGain(detail, name, x, y + 20f, width);
     }
 
     private static (Text Value, Text Gain) Total(RectTransform detail, string name, float x, float y, float width) =>
@@ -114,7 +114,7 @@ public static partial class BuildingPanel
     // A value sized to its text, with its gain to its right in green.
     private static (Text Value, Text Gain) ValueWithGain(RectTransform parent, string name, float x, float y, float width)
     {
-        var row = PanelBuilder.Place(PanelBuilder.Node(parent.transform, name), new Vector2(0f, 1f), new Vector2(width, 36f), new Vector2(x, -y));
+        var row = PanelBuilder.Place(PanelBuilder.Node(parent.transform, name), new Vector2(0f, 1f), new Vector2(width, 32f), new Vector2(x, -y));
         var layout = row.sceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 4f;
         layout.childAlignment = TextAnchor.MiddleLeft;
@@ -154,7 +154,7 @@ public static partial class BuildingPanel
         cell.Icon = PanelBuilder.Icon(PanelBuilder.Stretch(PanelBuilder.Node(rect.transform, "Icon"), Theme.SpaceM), string.Empty);
         cell.AddMark = Corner(rect, "AddMark", Theme.Confirm, PlusGlyph);
         cell.UpgradeMark = Corner(rect, "UpgradeMark", Theme.PanelHeader, UpGlyph);
-        var level = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "CurLvText"), new Vector2(0f, 0f), new Vector2(CellSize - MarkSize - 8f, 28f), new Vector2(6f, 4f));
+        var level = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "CurLvText"), new Vector2(0f, 1f), new Vector2(CellSize / 2f, 26f), new Vector2(10f, -8f));
         cell.CurLvText = PanelBuilder.Label(level, Theme.CaptionSize, Theme.Ink, TextAnchor.MiddleLeft);
         level.transform.SetParent(cell.UpgradeMark.transform, true);
         cell.FullMark = Corner(rect, "FullMark", Theme.Gold, CheckGlyph);

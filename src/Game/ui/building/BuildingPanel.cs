@@ -36,17 +36,17 @@ public static partial class BuildingPanel
     public const string UpGlyph = "textures/ui/common/glyph_arrow_up";
 
     public const float SheetWidth = 704f;
-    public const float SheetHeight = 900f;
+    public const float SheetHeight = 850f;
     public const float LockHeight = 640f;
-    public const float InfoHeight = 176f;
-    public const float StripHeight = 64f;
-    public const float RowsHeight = 80f;
-    public const float TabHeight = 64f;
-    public const float DetailHeight = 196f;
-    public const float CellSize = 116f;
+    public const float InfoHeight = 150f;
+    public const float StripHeight = 56f;
+    public const float RowsHeight = 64f;
+    public const float TabHeight = 56f;
+    public const float DetailHeight = 180f;
+    public const float CellSize = 100f;
     public const int GridColumns = 5;
 
-    private const float PictureSize = 144f;
+    private const float PictureSize = 128f;
     private const float ArrowSize = 64f;
 
     public static void Register(Templates templates)
@@ -67,19 +67,21 @@ public static partial class BuildingPanel
         view.BtnAdio = clips?.ElementAtOrDefault((int)SoundType.Click1);
         view.OpenAdio = clips?.ElementAtOrDefault((int)SoundType.Open);
         view.CloseAdio = clips?.ElementAtOrDefault((int)SoundType.Close);
-        view.panel1 = open.sceneObject;
-        view.panel2 = locked.sceneObject;
+        view.panel1 = open.transform.parent!.sceneObject;
+        view.panel2 = locked.transform.parent!.sceneObject;
         view.UpgradeItemNode = GameEngine.RequireCurrent().Templates.Find(ItemCellPath);
 
         BuildOpenPage(open, view);
         BuildLockPage(locked, view);
-        locked.sceneObject.SetActive(false);
+        view.panel2.SetActive(false);
     }
 
-    // A sheet along the bottom of the screen with a blue header and a close button.
+    // A page filling the screen, so that its local position 0 is where it rests, with its sheet along the
+    // bottom: a blue header with a close button over a cream body.
     private static RectTransform Sheet(RectTransform panel, string name, float height)
     {
-        var sheet = PanelBuilder.Place(PanelBuilder.Node(panel.transform, name), new Vector2(0.5f, 0f), new Vector2(SheetWidth, height), new Vector2(0f, Theme.SpaceS));
+        var page = PanelBuilder.Stretch(PanelBuilder.Node(panel.transform, name));
+        var sheet = PanelBuilder.Place(PanelBuilder.Node(page.transform, "Sheet"), new Vector2(0.5f, 0f), new Vector2(SheetWidth, height), new Vector2(0f, Theme.SpaceS));
         PanelBuilder.Fill(sheet, Theme.PanelBody, Theme.PanelRadius).sceneObject.AddComponent<Shadow>();
         var header = PanelBuilder.TopStrip(PanelBuilder.Node(sheet.transform, "Header"), Theme.HeaderHeight);
         PanelBuilder.Fill(header, Theme.PanelHeader, Theme.PanelRadius);
@@ -152,17 +154,20 @@ public static partial class BuildingPanel
 
         float left = ArrowSize + Theme.SpaceS + PictureSize + Theme.SpaceM;
         float width = info.rect.width - left - ArrowSize - Theme.SpaceS;
-        view.tipsTxt = Line(info, "tipsTxt", left, 0f, width, 44f, Theme.CaptionSize, Theme.SecondaryInk);
+        view.tipsTxt = Line(info, "tipsTxt", left, 0f, width, 44f, Theme.CaptionSize, Theme.SecondaryInk, TextAnchor.UpperLeft);
         view.tipsTxt.resizeTextMinSize = Theme.SmallSize;
         float third = width / 3f;
         view.moneyMinumTxt = Stat(info, "Income", left, 48f, third + 40f, GoldIcon, -1);
         view.filedTxt = Stat(info, "Fields", left + third + 40f, 48f, third - 20f, null, FieldsCaptionTextId);
         view.peopleTxt = Stat(info, "Waiting", left + 2f * third + 20f, 48f, third - 20f, null, WaitingCaptionTextId);
-        view.levelTxt1 = Line(info, "levelTxt1", left, 112f, 88f, 40f, Theme.CaptionSize, Theme.Ink);
-        var bar = PanelBuilder.Place(PanelBuilder.Node(info.transform, "buildingLevel"), new Vector2(0f, 1f), new Vector2(width - 2f * 88f - 72f, 20f), new Vector2(left + 88f, -122f));
+        const float level = 80f;
+        const float reward = 64f;
+        float barWidth = width - 2f * level - reward - 2f * Theme.SpaceS;
+        view.levelTxt1 = Line(info, "levelTxt1", left, 110f, level, 36f, Theme.CaptionSize, Theme.Ink, TextAnchor.MiddleRight);
+        var bar = PanelBuilder.Place(PanelBuilder.Node(info.transform, "buildingLevel"), new Vector2(0f, 1f), new Vector2(barWidth, 18f), new Vector2(left + level + Theme.SpaceS, -119f));
         view.buildingLevel = Bar(bar, Theme.Confirm);
-        view.levelTxt2 = Line(info, "levelTxt2", left + width - 88f - 72f, 112f, 88f, 40f, Theme.CaptionSize, Theme.Ink);
-        view.rewardTxt = Line(info, "rewardTxt", left + width - 72f, 112f, 72f, 40f, Theme.BodySize, Theme.Warning);
+        view.levelTxt2 = Line(info, "levelTxt2", left + level + 2f * Theme.SpaceS + barWidth, 110f, level, 36f, Theme.CaptionSize, Theme.Ink);
+        view.rewardTxt = Line(info, "rewardTxt", left + width - reward, 110f, reward, 36f, Theme.BodySize, Theme.Warning, TextAnchor.MiddleRight);
     }
 
     private static Button Arrow(RectTransform parent, string name, float side, string glyph, Action onClick)

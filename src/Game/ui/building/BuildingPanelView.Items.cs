@@ -343,7 +343,7 @@ public sealed partial class BuildingPanelView
 
         if (Icon is not null)
         {
-            UIHelper.SetImage(Icon, UIHelper.Path_Icon_BuildingUpgrageItem + item.pic, true);
+            UIHelper.SetImage(Icon, UIHelper.Path_Icon_BuildingUpgrageItem + item.pic, false);
         }
 
         SetText(NameText, Language(item.nameId));
@@ -407,8 +407,13 @@ public sealed partial class BuildingPanelView
     // A missing price row leaves nothing to charge: the button is switched off until the row is there.
     private void ShowPrice(UpgradeItem item, bool owned, int lv)
     {
-        var row = owned ? Data?.configDataManager?.GetConsume(item.consumeId, lv) : Data?.configDataManager?.GetConsume(item.consumeId2, 1);
-        double price = BuildingLevels.Price(row);
+        (int consumeId, int step) = owned ? (item.consumeId, lv) : (item.consumeId2, 1);
+        double price = BuildingLevels.Price(Data?.configDataManager?.GetConsume(consumeId, step));
+        if (double.IsNaN(price))
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "BuildingPanelView: item {0} has no price for step {1} (cost row {2}); it cannot be bought.", item.upgradeID, step, consumeId));
+        }
+
         _buildingUpLvCost = price;
         if (BuyButton is not null)
         {

@@ -196,6 +196,13 @@ public sealed partial class BuildingPanelView : PanelView
     /// <summary>Shows the open page of the model's ground and slides it in.</summary>
     public void OpenPanel(BuildingPanelModel model, bool isFirst)
     {
+        ArgumentNullException.ThrowIfNull(model);
+        // Another ground sent while the panel is up starts at its own first item.
+        if (model.building != Ground)
+        {
+            _selItemID = 0;
+        }
+
         this.model = model;
         model.building?.CalcAllAttribute();
         SetUI(model);

@@ -111,7 +111,8 @@ public sealed class BuildingUpgradeItem : Behaviour
     {
         if (_cfg is { } item && Icon is not null)
         {
-            UIHelper.SetImage(Icon, UIHelper.Path_Icon_BuildingUpgrageItem + item.pic + (isSel ? "2" : string.Empty), true);
+            // The cell's layout gives the icon its size.
+            UIHelper.SetImage(Icon, UIHelper.Path_Icon_BuildingUpgrageItem + item.pic + (isSel ? "2" : string.Empty), false);
         }
 
         if (Bg is not null)
