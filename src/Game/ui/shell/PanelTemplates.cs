@@ -1,4 +1,5 @@
 using Engine;
+using Marvek.UI.Building;
 using Marvek.UI.Hub;
 
 namespace Marvek.UI;
@@ -32,7 +33,7 @@ public static class PanelTemplates
         new("EventStart", null, OpenAnimation: true),
         new("Expert", null, OpenAnimation: true),
         new("ExpertInfo", null, OpenAnimation: false),
-        new("ExpertPanel", null, OpenAnimation: false),
+        new("ExpertPanel", ExpertPanel.Build, OpenAnimation: false),
         new("ExpertRecruitEvent", null, OpenAnimation: true),
         new("FindLegacy", null, OpenAnimation: true),
         new("GameFail", null, OpenAnimation: true),
@@ -66,6 +67,7 @@ public static class PanelTemplates
 
         CreditTemplates.Register(templates);
         HubCells.Register(templates);
+        ExpertPanel.RegisterCells(templates);
         MainTemplates.Register(templates);
     }
 }
