@@ -32,7 +32,7 @@ public static class PanelTemplates
         new("EventFinishMessage", null, OpenAnimation: true),
         new("EventStart", null, OpenAnimation: true),
         new("Expert", null, OpenAnimation: true),
-        new("ExpertInfo", null, OpenAnimation: false),
+        new("ExpertInfo", ExpertInfo.Build, OpenAnimation: false),
         new("ExpertPanel", ExpertPanel.Build, OpenAnimation: false),
         new("ExpertRecruitEvent", null, OpenAnimation: true),
         new("FindLegacy", null, OpenAnimation: true),
