@@ -40,12 +40,13 @@ public static class ExpertPanel
     public static void RegisterCells(Templates templates)
     {
         templates.Register(CellFolder + Config.EXPERTPANEL_CELL, ExpertPanelCell.BuildTemplate);
+        templates.Register(CellFolder + Config.EXPERTVIEW_CELL, ExpertViewCell.BuildTemplate);
     }
 
     /// <summary>Gives the coach cells a pool in the pool "UI"; a template not registered is logged and skipped.</summary>
     public static void FillPool(SpawnPool pool, Templates templates)
     {
-        foreach (var name in new[] { Config.EXPERTPANEL_CELL })
+        foreach (var name in new[] { Config.EXPERTPANEL_CELL, Config.EXPERTVIEW_CELL })
         {
             if (templates.Find(CellFolder + name) is { } template)
             {

@@ -148,6 +148,8 @@ public sealed partial class MainView : PanelView
             return;
         }
 
+        RefreshRecruitRedIcon();
+
         if (users.GetDailyState() == 1 && GameControl.instance.BuffMgr is { } buffs)
         {
             dailyRedPoint?.SetActive(buffs.IsHasTaskFull());
