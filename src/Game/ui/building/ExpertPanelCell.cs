@@ -121,7 +121,7 @@ public sealed class ExpertPanelCell : Behaviour
 {
     public const float CardWidth = 184f;
     public const float CardHeight = 248f;
-    public const float BarHeight = 64f;
+    public const float BarHeight = 84f;
     public const float RowHeight = BarHeight + Theme.SpaceS + CardHeight + Theme.SpaceM;
 
     /// <summary>"Not hired".</summary>

@@ -129,6 +129,7 @@ public sealed class ExpertPanelMediator : PanelMediator
             GameControl.instance?.ExpertRecruitCtr?.StartColding();
         }
 
+        OpenPanel();
         view?.OnOpenRewardViewLow(ExpertRecruit.CoachId(results[0]), !isNew);
         if (GameControl.instance?.GuideController?.CurOtherGuideStep == OtherTipType.ExpertGuide)
         {
@@ -170,6 +171,7 @@ public sealed class ExpertPanelMediator : PanelMediator
         }
 
         dataVo.dailyTaskManager?.AddHighExpertNum(1);
+        OpenPanel();
         view?.OnOpenRewardViewHeight(results.Select(ExpertRecruit.CoachId).ToList(), fragments);
     }
 
