@@ -148,6 +148,25 @@ public sealed class CoachPanelTests : IDisposable
         Assert.Equal("普通招聘", recruit["recruit_type"].GetString());
     }
 
+    [Fact]
+    public void ARecruitThatCompletesASet_RaisesEveryGroundsIncomeByTheSetsBonus()
+    {
+        Experts.AddExpert(Wang);
+        Experts.AddExpert(Li);
+        var ground = Ground(2);
+        double before = ground.CalculatMinuteMoney();
+        draws.Enqueue(160);
+        var view = OpenList();
+
+        Press(view.lowRecruitBtn!.sceneObject);
+
+        Assert.True(Experts.HasExpert(Zhou));
+        Assert.Contains(1, Experts.ActiveGlobalAttributeIds);
+        // The first set adds 5 % to the practice income.
+        Assert.InRange(ground.CalculatMinuteMoney() / before, 1.045, 1.055);
+        Assert.Empty(shell.Errors);
+    }
+
     [Theory]
     [InlineData(22 * 60 + 59, 1000, false)]
     [InlineData(23 * 60, 500, true)]
