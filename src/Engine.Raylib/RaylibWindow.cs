@@ -58,6 +58,7 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     public int Height => Raylib.GetScreenHeight();
     public bool IsActive => !Raylib.IsWindowMinimized() && Raylib.IsWindowFocused();
     public float FrameTime => _pacer.LastFrameSeconds;
+    public IGraphicsDevice Graphics => HeadlessGraphics.Instance;
 
     public void SetTargetFps(int fps) => _pacer.SetTargetFps(fps);
 

@@ -165,6 +165,8 @@ public class HostLoopTests
 
         public void EnqueueInput(InputEvent e) => calls.Add($"input {e.Kind}");
         public void SetScreenSize(int width, int height) => calls.Add($"size {width}x{height}");
+        public IGraphicsDevice? Graphics { get; private set; }
+        public void UseGraphics(IGraphicsDevice device) => Graphics = device;
 
         public void RunFrame(float deltaSeconds)
         {
@@ -194,6 +196,7 @@ public class HostLoopTests
         public int Height { get; set; } = 960;
         public bool IsActive { get; set; } = true;
         public float FrameTime { get; set; } = 1f / 60f;
+        public IGraphicsDevice Graphics => HeadlessGraphics.Instance;
 
         public void SetTargetFps(int fps) => calls.Add($"fps {fps}");
 

@@ -87,6 +87,7 @@ public static class CameraScene
         motion.buildingViewGoOffsetY = BuildingViewOffsetY;
         (motion.BorderMin, motion.BorderMax) = CampusBorder(rig, campus);
         motion.ShingEffect = Flash(engine, obj.transform);
+        obj.AddComponent<MobileBloom>().bloomMaterial = MobileBloom.CreateMaterial();
         return motion;
     }
 
