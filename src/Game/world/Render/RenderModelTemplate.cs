@@ -13,7 +13,7 @@ public static class RenderModelTemplate
     public const string CameraName = "RenderCam";
     public const string ModelPointName = "ModelPoint";
 
-    private static readonly Vector3 CameraOffset = new(0f, 0.85f, 5.5f);
+    private static readonly Vector3 CameraOffset = new(0f, 0.8f, 4.5f);
 
     public static void Register(GameEngine engine)
     {
