@@ -51,6 +51,10 @@ public static class ExpertInfo
         parts.Name.sceneObject.SetActive(false);
         view.bg_quality = parts.Frame;
         view.renderTexture = parts.Icon;
+        var model = PanelBuilder.Place(PanelBuilder.Node(parts.Card.transform, "Model"), new Vector2(0.5f, 0.5f), new Vector2(CardSize.X - 16f, CardSize.Y - 16f));
+        view.modelImage = model.sceneObject.AddComponent<RawImage>();
+        view.modelImage.raycastTarget = false;
+        model.sceneObject.SetActive(false);
         view.levelTxt = parts.Level;
         view.starImag = parts.StarImages;
         view.starsContent = parts.Stars;

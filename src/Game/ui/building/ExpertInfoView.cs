@@ -7,6 +7,7 @@ using Engine.UI;
 using Library;
 using Marvek.Battle;
 using Marvek.Model;
+using Marvek.World;
 
 namespace Marvek.UI.Building;
 
@@ -71,6 +72,9 @@ public sealed class ExpertInfoView : PanelView
     public Slider? levelSlider { get; set; }
     public Text? fragmentText { get; set; }
     public Image? renderTexture { get; set; }
+
+    /// <summary>The coach's 3D figure, turning, where the school has one; the bust shows otherwise.</summary>
+    public RawImage? modelImage { get; set; }
     public Text? name1 { get; set; }
     public Text? name2 { get; set; }
     public Text? name3 { get; set; }
@@ -119,7 +123,14 @@ public sealed class ExpertInfoView : PanelView
 
     public override void OnEnable() => ExpertHand?.SetActive(false);
 
-    public override void OnDisable() => CanceldoubleTouch();
+    public override void OnDisable()
+    {
+        CanceldoubleTouch();
+        if (modelImage?.texture is not null)
+        {
+            RenderModelController.ReleseRender();
+        }
+    }
 
     public override void Update()
     {
@@ -167,10 +178,7 @@ public sealed class ExpertInfoView : PanelView
         ShowLine(name1, m.name1Txt);
         ShowLine(name2, m.name2Txt);
         ShowLine(name3, m.name3Txt);
-        if (renderTexture is not null)
-        {
-            ExpertCards.SetIcon(renderTexture, m.iconName);
-        }
+        ShowFigure(m);
 
         if (changeL is not null)
         {
@@ -233,6 +241,31 @@ public sealed class ExpertInfoView : PanelView
         isdoubleTouch = false;
         CancelInvoke(nameof(OndoubleTouch));
         secondCount = 0f;
+    }
+
+    /// <summary>The figure template of a coach, by the same folder as the students' figures.</summary>
+    public static string FigurePath(string prefabName) => StudentLooks.PathPrefix + prefabName;
+
+    private void ShowFigure(ExpertInfoModel m)
+    {
+        string? prefab = Data?.configDataManager?.GetRoleById(m.id)?.prefabName;
+        bool hasFigure = modelImage is not null && !string.IsNullOrEmpty(prefab) && Engine.Templates.Find(FigurePath(prefab)) is not null;
+        if (hasFigure)
+        {
+            RenderModelController.StartRender(modelImage, FigurePath(prefab!));
+            RenderModelController.Instance?.StartSpin();
+        }
+        else if (modelImage?.texture is not null)
+        {
+            RenderModelController.ReleseRender();
+        }
+
+        modelImage?.sceneObject.SetActive(hasFigure);
+        if (renderTexture is not null)
+        {
+            ExpertCards.SetIcon(renderTexture, m.iconName);
+            renderTexture.sceneObject.SetActive(!hasFigure);
+        }
     }
 
     private void SetBtnInfo(ExpertInfoModel m, bool isOpen)

@@ -360,6 +360,24 @@ public sealed class CoachPanelTests : IDisposable
     }
 
     [Fact]
+    public void TheDetail_TurnsTheCoachsFigureWhereTheSchoolHasOne_AndShowsTheBustOtherwise()
+    {
+        Experts.AddExpert(Wang);
+        Experts.AddExpert(Li);
+        shell.Host.Engine.Templates.Register(ExpertInfoView.FigurePath(Role(Wang).prefabName!), root => root.AddComponent<StandInCoach>());
+
+        var view = OpenInfo(Wang);
+        Assert.True(view.modelImage!.sceneObject.activeSelf && view.modelImage.texture is not null);
+        Assert.False(view.renderTexture!.sceneObject.activeSelf);
+
+        view = OpenInfo(Li);
+        Assert.False(view.modelImage!.sceneObject.activeSelf);
+        Assert.True(view.renderTexture!.sceneObject.activeSelf);
+        Assert.Equal("textures/ui/expertIcon/coach_302", view.renderTexture.sprite);
+        Assert.Empty(shell.Errors);
+    }
+
+    [Fact]
     public void HoldingTheButton_RepeatsThroughTheLastLevelIntoTheStarUp_AndStopsWhenTheButtonHides()
     {
         Grow(Wang, 49, 5, 0);
