@@ -221,7 +221,7 @@ public sealed class ExpertPanelCell : Behaviour
         card.startsContent = parts.Stars;
         card.busyImg = parts.Busy;
 
-        var tip = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "UpgradeTip"), new Vector2(0f, 1f), new Vector2(Theme.RedPointSize, Theme.RedPointSize), new Vector2(-4f, 4f));
+        var tip = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "UpgradeTip"), new Vector2(0f, 1f), new Vector2(Theme.RedPointSize, Theme.RedPointSize), new Vector2(-10f, 10f));
         PanelBuilder.Icon(tip, "textures/ui/common/red_point");
         tip.sceneObject.SetActive(false);
         card.upgradeTip = tip.sceneObject;
