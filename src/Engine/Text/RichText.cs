@@ -90,7 +90,7 @@ internal sealed class RichText
         if (hashAt >= text.Length || text[hashAt] != '#')
             return false;
         var digitsAt = hashAt + 1;
-        var quote = quoted ? 1 : 0;
+        var tail = quoted ? 1 : 0;
         var digits = ClosesAt(text, digitsAt + 6, quoted) ? 6 : ClosesAt(text, digitsAt + 8, quoted) ? 8 : 0;
         if (digits == 0)
             return false;
@@ -99,11 +99,10 @@ internal sealed class RichText
         if (digits == 6)
             value = (value << 8) | 0xFF;
         color = Color.FromBytes((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
-        length = digitsAt + digits + quote + 1 - at;
+        length = digitsAt + digits + tail + 1 - at;
         return true;
     }
 
-    // A quoted value ends with its closing quote right before the bracket.
     private static bool ClosesAt(string text, int index, bool quoted) =>
         quoted ? index + 1 < text.Length && text[index] == '"' && text[index + 1] == '>' : index < text.Length && text[index] == '>';
 }

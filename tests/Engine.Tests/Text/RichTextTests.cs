@@ -21,18 +21,18 @@ public sealed class RichTextTests : EngineTestBase
     }
 
     [Fact]
-    public void AColourMayStandInDoubleQuotes()
+    public void AColourInDoubleQuotesColoursLikeABareOne()
     {
-        var result = _layout.Layout("a<color=\"#FF0000\">b</color>", Settings, 500, 100);
+        var result = _layout.Layout("a<color=\"#FF0000\">b</color>c", Settings, 500, 100);
 
-        Assert.Equal("ab", TestFonts.GlyphText(result.Glyphs));
-        Assert.Equal([Ink, Red], result.Glyphs.Select(g => g.Color));
+        Assert.Equal("abc", TestFonts.GlyphText(result.Glyphs));
+        Assert.Equal([Ink, Red, Ink], result.Glyphs.Select(g => g.Color));
     }
 
     [Theory]
-    [InlineData("<color=#FF00>x</color>")]
     [InlineData("<color=\"#FF0000>x</color>")]
     [InlineData("<color=#FF0000\">x</color>")]
+    [InlineData("<color=#FF00>x</color>")]
     [InlineData("<color=#FF0000 >x</color>")]
     [InlineData("<color=#GG0000>x</color>")]
     [InlineData("<colour=#FF0000>x</colour>")]

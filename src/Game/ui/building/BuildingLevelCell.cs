@@ -199,7 +199,7 @@ public sealed partial class BuildingLevelCell
         var data = DataVO.instance;
         if (data?.expertModelManager?.CurrtExpertModel is not { Count: > 0 })
         {
-            if (data?.guidingManager?.JudgeFinishedOtherGuiding(OtherTipType.ExpertGuide) == false && !SideGuideRuns())
+            if (data?.guidingManager?.JudgeFinishedOtherGuiding(OtherTipType.ExpertGuide) == false && GameControl.instance?.GuideController?.IsOtherGuide != true)
             {
                 UIManager.Instance?.CloseUI(true);
             }
@@ -340,8 +340,6 @@ public sealed partial class BuildingLevelCell
             btnTxt.text = text;
         }
     }
-
-    private static bool SideGuideRuns() => GameControl.instance?.GuideController?.CurOtherGuideStep is { } step && step != OtherTipType.Finish;
 
     private static void Open(string panel) => UIManager.Instance?.OpenUI(new UIConfig { name = panel, hideAllBefore = false });
 }

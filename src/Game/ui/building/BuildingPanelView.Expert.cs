@@ -115,7 +115,7 @@ public sealed partial class BuildingPanelView
         SetActive(ExpertHand, false);
         if (Data?.expertModelManager?.CurrtExpertModel is not { Count: > 0 })
         {
-            if (Data?.guidingManager?.JudgeFinishedOtherGuiding(OtherTipType.ExpertGuide) == false && !SideGuideRuns)
+            if (Data?.guidingManager?.JudgeFinishedOtherGuiding(OtherTipType.ExpertGuide) == false && Guide?.IsOtherGuide != true)
             {
                 App.Instance?.Trigger(OpenEvent);
                 UIManager.Instance?.CloseUI(false);
@@ -201,8 +201,6 @@ public sealed partial class BuildingPanelView
         OnExpertBtnClick();
         SetActive(ExpertHand, true);
     }
-
-    private static bool SideGuideRuns => Guide?.CurOtherGuideStep is { } step && step != OtherTipType.Finish;
 
     private void ShowCoachCard(ExpertModel coach, BaseRole role)
     {
