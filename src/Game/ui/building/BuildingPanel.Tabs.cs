@@ -38,6 +38,7 @@ public static partial class BuildingPanel
     private const float ActionWidth = 280f;
     private const float ChangeWidth = 248f;
     private const float RewardWidth = 196f;
+    private const float BarHeight = 22f;
     private const float RowWidth = 160f;
     private static readonly Color RewardChip = new(1f, 0.95f, 0.8f);
     private static readonly Color TaskOrange = new(1f, 0.62f, 0.2f);
@@ -59,12 +60,14 @@ public static partial class BuildingPanel
     {
         PanelBuilder.Fill(parent, Color.white, Theme.CellRadius).raycastTarget = false;
         float width = parent.rect.width - RewardWidth - 3f * Theme.SpaceS - Theme.SpaceM;
-        var desc = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "b_taskDesc"), new Vector2(0f, 1f), new Vector2(width, 30f), new Vector2(Theme.SpaceM, -2f));
+        // The task's text over its progress bar, sharing the strip's height.
+        float height = parent.rect.height;
+        var desc = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "b_taskDesc"), new Vector2(0f, 1f), new Vector2(width, height - BarHeight - 10f), new Vector2(Theme.SpaceM, -2f));
         view.b_taskDesc = PanelBuilder.Label(desc, Theme.CaptionSize, Theme.Ink, TextAnchor.MiddleLeft);
         view.b_taskDesc.resizeTextMinSize = Theme.SmallSize;
 
-        var bar = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "Progress"), Vector2.Zero, new Vector2(width, 24f), new Vector2(Theme.SpaceM, Theme.SpaceS));
-        PanelBuilder.Fill(bar, Theme.ProgressTrack, 12f).raycastTarget = false;
+        var bar = PanelBuilder.Place(PanelBuilder.Node(parent.transform, "Progress"), Vector2.Zero, new Vector2(width, BarHeight), new Vector2(Theme.SpaceM, 6f));
+        PanelBuilder.Fill(bar, Theme.ProgressTrack, BarHeight / 2f).raycastTarget = false;
         view.b_taskProgressOrange = FillBar(bar, "b_taskProgressOrange", TaskOrange);
         view.b_taskProgressGreen = FillBar(bar, "b_taskProgressGreen", Theme.Confirm);
         view.b_taskValue = PanelBuilder.Label(PanelBuilder.Stretch(PanelBuilder.Node(bar.transform, "b_taskValue")), Theme.SmallSize, Theme.Ink);
@@ -76,7 +79,7 @@ public static partial class BuildingPanel
         string[] icons = [DiamondIcon, GoldIcon, PraiseIcon, MinuteMoneyIcon];
         view.taskRewardIcon = icons.Select((path, i) =>
         {
-            var icon = PanelBuilder.Place(PanelBuilder.Node(reward.transform, "taskRewardIcon" + (i + 1)), new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(Theme.SpaceS, 0f));
+            var icon = PanelBuilder.Place(PanelBuilder.Node(reward.transform, "taskRewardIcon" + (i + 1)), new Vector2(0f, 0.5f), new Vector2(36f, 36f), new Vector2(Theme.SpaceS, 0f));
             PanelBuilder.Icon(icon, path);
             icon.sceneObject.SetActive(false);
             return (SceneObject?)icon.sceneObject;
@@ -269,7 +272,7 @@ public static partial class BuildingPanel
 
     private static Image FillBar(RectTransform bar, string name, Color color)
     {
-        var image = PanelBuilder.Fill(PanelBuilder.Stretch(PanelBuilder.Node(bar.transform, name)), color, 12f);
+        var image = PanelBuilder.Fill(PanelBuilder.Stretch(PanelBuilder.Node(bar.transform, name)), color, BarHeight / 2f);
         image.type = Image.Type.Filled;
         image.fillMethod = Image.FillMethod.Horizontal;
         image.raycastTarget = false;
