@@ -72,11 +72,8 @@ public sealed partial class BuildingLevelCell
     public Action<BuildingLevelCellModel?, double, Ground?>? OnBtnGoAction { get; set; }
 
     // The panel's closing stops a held button for the row's whole life.
-    public override void Awake()
-    {
+    public override void Awake() =>
         closePanelHandler = App.Instance?.On(GameEvent.CLOSE_BUILDING_PANEL, (_, _) => isdoubleTouch = false);
-        longPressTips?.SetActive(false);
-    }
 
     public override void OnDestroy()
     {

@@ -14,8 +14,7 @@ namespace Marvek.UI.Building;
 
 /// <summary>
 /// The level rows' operations: one more money or efficiency level for a ground, and the coach row's refresh.
-/// The rows are passed no model, so nothing in the game calls these; they are kept whole for the day the rows
-/// are bound.
+/// The rows are passed no model, so no tap in the game reaches them.
 /// </summary>
 public sealed partial class BuildingPanelMediator
 {
