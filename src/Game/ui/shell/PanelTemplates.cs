@@ -55,6 +55,9 @@ public static class PanelTemplates
         new("TurnTable", null, OpenAnimation: true),
     ];
 
+    /// <summary>True when panel <paramref name="name"/> has its own screen rather than the placeholder.</summary>
+    public static bool IsBuilt(string name) => Panels.Any(p => p.Name == name && p.Build is not null);
+
     /// <summary>Registers each panel's builder, or its placeholder, under the panel's path.</summary>
     public static void Register(Templates templates)
     {
