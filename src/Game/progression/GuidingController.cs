@@ -130,23 +130,6 @@ public sealed class GuidingController : Behaviour
     /// <summary>Opens the tutorial dialog; the dialog takes its page from the controller.</summary>
     public void OpenGuideDialog(int para, bool isSecond) => App.Instance?.Trigger(StartGuideDialog, (object)isSecond);
 
-    /// <summary>Ends the stored main step: logs it and stores the next one.</summary>
-    public void UpdateCurStepData()
-    {
-        if (DataVO.instance?.guidingManager is not { } guiding)
-        {
-            Log.Error("GuidingController.UpdateCurStepData: the model is not loaded; the tutorial step stays.");
-            return;
-        }
-
-        var step = guiding.GetGuidingModel().curGuideStep;
-        DebugController.DebugLog("完成引导步骤：" + (int)step);
-        if (step < GuidingStepType.NormalGame)
-        {
-            guiding.SaveGuidingStep(step + 1);
-        }
-    }
-
     /// <summary>Reports a main tutorial step; ids above the last main step send nothing.</summary>
     public void GuideMaiDian(int id, string des)
     {
