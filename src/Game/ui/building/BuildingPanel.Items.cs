@@ -154,7 +154,7 @@ public static partial class BuildingPanel
         cell.Icon = PanelBuilder.Icon(PanelBuilder.Stretch(PanelBuilder.Node(rect.transform, "Icon"), Theme.SpaceM), string.Empty);
         cell.AddMark = Corner(rect, "AddMark", Theme.Confirm, PlusGlyph);
         cell.UpgradeMark = Corner(rect, "UpgradeMark", Theme.PanelHeader, UpGlyph);
-        var level = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "CurLvText"), new Vector2(0f, 1f), new Vector2(CellSize / 2f, 26f), new Vector2(10f, -8f));
+        var level = PanelBuilder.Place(PanelBuilder.Node(rect.transform, "CurLvText"), Vector2.Zero, new Vector2(CellSize / 2f, 26f), new Vector2(10f, 6f));
         cell.CurLvText = PanelBuilder.Label(level, Theme.CaptionSize, Theme.Ink, TextAnchor.MiddleLeft);
         level.transform.SetParent(cell.UpgradeMark.transform, true);
         cell.FullMark = Corner(rect, "FullMark", Theme.Gold, CheckGlyph);

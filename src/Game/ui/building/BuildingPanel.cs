@@ -154,7 +154,7 @@ public static partial class BuildingPanel
 
         float left = ArrowSize + Theme.SpaceS + PictureSize + Theme.SpaceM;
         float width = info.rect.width - left - ArrowSize - Theme.SpaceS;
-        view.tipsTxt = Line(info, "tipsTxt", left, 0f, width, 44f, Theme.CaptionSize, Theme.SecondaryInk, TextAnchor.UpperLeft);
+        view.tipsTxt = Line(info, "tipsTxt", left, 4f, width, 44f, Theme.CaptionSize, Theme.SecondaryInk, TextAnchor.UpperLeft);
         view.tipsTxt.resizeTextMinSize = Theme.SmallSize;
         float third = width / 3f;
         view.moneyMinumTxt = Stat(info, "Income", left, 48f, third + 40f, GoldIcon, -1);

@@ -430,6 +430,36 @@ public sealed class BuildingPanelTests : IDisposable
         Assert.DoesNotContain(shell.Panels.openStack, p => p.GetComponent<BuildingPanelView>() is not null);
     }
 
+    [Fact]
+    public void TheUnlockGuidesHands_SelectTheStepsItem_BuyIt_ThenCloseAndOpenTheDialog()
+    {
+        var view = Open(3);
+        Users.GetUserModel().coin = 1000;
+        var raised = new List<string>();
+        var tips = App.Instance!.On(BuildingPanelView.UnlockGuideTipsEvent, (s, _) => raised.Add("tips " + s));
+        var dialog = App.Instance.On(Marvek.Progression.GuidingController.StartGuideDialog, (_, _) => raised.Add("dialog"));
+        view.ShowUnlockGuide(true);
+        int item = view.UnlockGuideItemId;
+        Assert.Equal(view.taskIdList[4], item);
+
+        view.OnUnlockGuideHandClick(7);
+        Assert.All(view.UnlockGuideHand, h => Assert.False(h!.activeSelf));
+        view.OnUnlockGuideHandClick(0);
+        Assert.Equal(item, view._selItemID);
+        Assert.True(view.UnlockGuideHand[1]!.activeSelf);
+        view.OnUnlockGuideHandClick(1);
+        Assert.NotNull(Users.GetBuildingUpgradeItemMsg(item));
+        Assert.True(view.UnlockGuideHand[2]!.activeSelf);
+        view.OnUnlockGuideHandClick(2);
+        shell.Host.RunFor(0.5f);
+        tips.Cancel();
+        dialog.Cancel();
+
+        Assert.Equal(["tips False", "dialog"], raised);
+        Assert.False(view.UnlockGuideMask!.activeSelf);
+        Assert.True(view.isClosed);
+    }
+
     private static void Store(int id, Action<BuildingModel> change)
     {
         var stored = Buildings.GetBuildingModelById(id)!;
