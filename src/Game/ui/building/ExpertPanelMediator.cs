@@ -58,6 +58,7 @@ public sealed class ExpertPanelMediator : PanelMediator
             handlers.Add(app.On(GameEvent.OPEN_EXPERTPANEL, (_, _) => OpenPanel()));
             handlers.Add(app.On(GameEvent.OPEN_EXPET_PANEL_BY_GUIDE, (_, _) => OpenPanelByUpgradeGuide()));
             handlers.Add(app.On(ExpertRecruitController.UpdateColdingEvent, (_, _) => view.UpdateCountDownTip()));
+            handlers.Add(app.On(GameEvent.OTHER_GUIDE_HAND_EVENT, (sender, _) => view.OtherGuideEvent(sender is true)));
         }
     }
 
