@@ -73,6 +73,7 @@ public sealed class ExpertInfoMediator : PanelMediator
     public const string MissingColour = "<color=\"#6d8bc6\">";
     public const string ColourEnd = "</color>";
     public const string VideoReason = "教练升星";
+    public const int SceneId = 10014;
 
     private const string LineBreak = "\r\n";
     private const string Entrance = "教练界面";
@@ -116,7 +117,7 @@ public sealed class ExpertInfoMediator : PanelMediator
             }
         }
 
-        SDKManager.Instance.ReportMontitor("quillo_game_scenemap", "{\"sceneid\":10014,\"sceneresult\":\"0\",\"scenepoint\":0,\"costtime\":0}");
+        ExpertRules.ReportSceneVisit(SceneId);
     }
 
     public override void OnRemove()
