@@ -90,10 +90,6 @@ public sealed class ExpertInfoMediator : PanelMediator
     /// <summary>The coach shown.</summary>
     public int expertId { get; private set; }
 
-    public double addLvneedMoney { get; private set; }
-
-    public int addStarNeedFragment { get; private set; }
-
     public override void OnRegister()
     {
         if (view is null)
@@ -351,8 +347,6 @@ public sealed class ExpertInfoMediator : PanelMediator
             return;
         }
 
-        addLvneedMoney = model.addLvNeedMoney;
-        addStarNeedFragment = model.maxFragmentNum;
         view?.SetUI(model, isOpen);
     }
 
