@@ -50,6 +50,8 @@ public static class ExpertCards
 
         var label = PanelBuilder.Place(PanelBuilder.Node(card.transform, "Name"), new Vector2(0.5f, 0f), new Vector2(size.X - 2f * Theme.SpaceS, 32f), new Vector2(0f, Theme.SpaceS + StarSize + Theme.SpaceS));
         var nameText = PanelBuilder.Label(label, Theme.CaptionSize, Theme.Ink);
+        // The longest English names need the smaller size on a narrow card.
+        nameText.resizeTextMinSize = Theme.SmallSize;
 
         var stars = PanelBuilder.Place(PanelBuilder.Node(card.transform, "Stars"), new Vector2(0.5f, 0f), new Vector2(StarRowWidth(StarSlots), StarSize), new Vector2(0f, Theme.SpaceS + 4f));
         var starImages = new List<Image>(StarSlots);

@@ -73,6 +73,7 @@ public sealed class ExpertInfoMediator : PanelMediator
     public const string MissingColour = "<color=\"#6d8bc6\">";
     public const string ColourEnd = "</color>";
     public const string VideoReason = "教练升星";
+    public const int SceneId = 10014;
 
     private const string LineBreak = "\r\n";
     private const string Entrance = "教练界面";
@@ -88,10 +89,6 @@ public sealed class ExpertInfoMediator : PanelMediator
 
     /// <summary>The coach shown.</summary>
     public int expertId { get; private set; }
-
-    public double addLvneedMoney { get; private set; }
-
-    public int addStarNeedFragment { get; private set; }
 
     public override void OnRegister()
     {
@@ -116,7 +113,7 @@ public sealed class ExpertInfoMediator : PanelMediator
             }
         }
 
-        SDKManager.Instance.ReportMontitor("quillo_game_scenemap", "{\"sceneid\":10014,\"sceneresult\":\"0\",\"scenepoint\":0,\"costtime\":0}");
+        ExpertRules.ReportSceneVisit(SceneId);
     }
 
     public override void OnRemove()
@@ -350,8 +347,6 @@ public sealed class ExpertInfoMediator : PanelMediator
             return;
         }
 
-        addLvneedMoney = model.addLvNeedMoney;
-        addStarNeedFragment = model.maxFragmentNum;
         view?.SetUI(model, isOpen);
     }
 

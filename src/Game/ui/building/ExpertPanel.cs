@@ -78,6 +78,7 @@ public static class ExpertPanel
 
         view.cellHeight = ExpertPanelCell.RowHeight;
         view.gridView = List(window.Body);
+        view.OtherGuideMask = GuideMask(RectTransform.Of(view.gridView.sceneObject));
         Buttons(window.Body, view);
         Reveal(panel, view);
     }
@@ -124,6 +125,7 @@ public static class ExpertPanel
         view.disCount = badge.sceneObject;
         view.handLow = Hand(RectTransform.Of(low.Button.sceneObject));
         view.handHeight = Hand(RectTransform.Of(high.Button.sceneObject));
+        view.OtherGuideHand = Hand(RectTransform.Of(low.Button.sceneObject));
     }
 
     private static (Button Button, Image Face) RecruitButton(RectTransform area, string name, float side, int textId, Color color)
@@ -160,6 +162,17 @@ public static class ExpertPanel
         var rect = PanelBuilder.Place(PanelBuilder.Node(area.transform, name), new Vector2(side, 0f), new Vector2(RecruitButtonWidth + 2f * Theme.SpaceL, 32f),
             new Vector2(side < 0.5f ? 0f : 0f, Theme.SpaceS + 34f + top));
         return PanelBuilder.Label(rect, Theme.CaptionSize, Theme.SecondaryInk);
+    }
+
+    // Over the list while the side guide points at the normal recruit, so taps go nowhere else.
+    private static SceneObject GuideMask(RectTransform list)
+    {
+        var mask = PanelBuilder.Stretch(PanelBuilder.Node(list.transform.parent!, "OtherGuideMask"));
+        mask.offsetMin = list.offsetMin;
+        mask.offsetMax = list.offsetMax;
+        PanelBuilder.Fill(mask, new Color(0f, 0f, 0f, 0.35f));
+        mask.sceneObject.SetActive(false);
+        return mask.sceneObject;
     }
 
     private static SceneObject Hand(RectTransform button)

@@ -33,12 +33,6 @@ public sealed class ExpertPanelMediator : PanelMediator
     /// <summary>The first owned coach met while filling, in set order; -1 for none.</summary>
     public int UpgradeExpertId { get; private set; } = -1;
 
-    /// <summary>The rows of the last draw.</summary>
-    public List<Drop> tmpResults { get; private set; } = new();
-
-    /// <summary>The last draw was paid by a video (normal) or at half price (headhunter).</summary>
-    public bool isCostFree { get; private set; }
-
     public override void OnRegister()
     {
         if (view is null)
@@ -58,6 +52,7 @@ public sealed class ExpertPanelMediator : PanelMediator
             handlers.Add(app.On(GameEvent.OPEN_EXPERTPANEL, (_, _) => OpenPanel()));
             handlers.Add(app.On(GameEvent.OPEN_EXPET_PANEL_BY_GUIDE, (_, _) => OpenPanelByUpgradeGuide()));
             handlers.Add(app.On(ExpertRecruitController.UpdateColdingEvent, (_, _) => view.UpdateCountDownTip()));
+            handlers.Add(app.On(GameEvent.OTHER_GUIDE_HAND_EVENT, (sender, _) => view.OtherGuideEvent(sender is true)));
         }
     }
 
@@ -119,8 +114,6 @@ public sealed class ExpertPanelMediator : PanelMediator
         }
 
         bool isNew = ExpertRecruit.SaveEvpert(results[0], ExpertRecruit.NormalType, paidByVideo);
-        tmpResults = results;
-        isCostFree = paidByVideo;
         users.ReduceExpertFreeCount();
         users.AddExpertLowCount();
         dataVo.dailyTaskManager?.AddNormalExpertNum(1);
@@ -162,8 +155,6 @@ public sealed class ExpertPanelMediator : PanelMediator
         }
 
         var fragments = results.Select(row => !ExpertRecruit.SaveEvpert(row, ExpertRecruit.HeadhunterType, isFree)).ToList();
-        tmpResults = results;
-        isCostFree = isFree;
         users.AddExpertHeightCount();
         if (isFree && !isRevert)
         {

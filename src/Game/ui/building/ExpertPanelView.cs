@@ -63,6 +63,7 @@ public sealed class ExpertPanelView : VerticalGridViewControl<ExpertPanelCellMod
     public const string HeadhunterReason = "猎头招聘";
 
     private const float ConfirmDelay = 1f;
+    private const float GuideDelay = 0.25f;
 
     public static readonly Color GreenBg = Theme.Confirm;
     public static readonly Color GreyBg = Theme.Disabled;
@@ -110,6 +111,11 @@ public sealed class ExpertPanelView : VerticalGridViewControl<ExpertPanelCellMod
     public SceneObject? handLow { get; set; }
 
     public SceneObject? handHeight { get; set; }
+
+    /// <summary>The coach side guide's hand on the normal recruit, and the cover over the rest of the panel.</summary>
+    public SceneObject? OtherGuideHand { get; set; }
+
+    public SceneObject? OtherGuideMask { get; set; }
 
     public AudioClip? BtnAdio { get; set; }
 
@@ -170,6 +176,7 @@ public sealed class ExpertPanelView : VerticalGridViewControl<ExpertPanelCellMod
     {
         base.OnDisable();
         CancelInvoke(nameof(SetBtnActive));
+        CancelInvoke(nameof(JudgeExpertGuide));
         UIPoolManager.Instance?.Despawn(transform);
         cells.Clear();
         ClearCells();
@@ -213,6 +220,33 @@ public sealed class ExpertPanelView : VerticalGridViewControl<ExpertPanelCellMod
         ShowHeadhunterPrice(model.lastFreeTime);
         dataList = model.cellModels;
         Reload(-2);
+        if (sceneObject.activeInHierarchy)
+        {
+            CancelInvoke(nameof(JudgeExpertGuide));
+            Invoke(nameof(JudgeExpertGuide), GuideDelay);
+        }
+    }
+
+    /// <summary>Starts the coach side guide once, while no other runs and a free recruit is left.</summary>
+    public void JudgeExpertGuide()
+    {
+        if (GameControl.instance?.GuideController is { IsOtherGuide: false } guide
+            && Data?.guidingManager?.JudgeFinishedOtherGuiding(OtherTipType.ExpertGuide) == false && FreeCount > 0)
+        {
+            guide.DoOtherGuiding(OtherTipType.ExpertGuide);
+        }
+    }
+
+    /// <summary>Shows or hides the side guide's hand and cover, while the panel is up.</summary>
+    public void OtherGuideEvent(bool show)
+    {
+        if (!sceneObject.activeInHierarchy)
+        {
+            return;
+        }
+
+        OtherGuideHand?.SetActive(show);
+        OtherGuideMask?.SetActive(show);
     }
 
     /// <summary>The normal button and its countdown, each second of a cool-down and once it ends.</summary>

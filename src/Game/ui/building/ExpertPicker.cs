@@ -60,6 +60,15 @@ public static class ExpertPicker
         PanelBuilder.Place(RectTransform.Of(button.sceneObject), new Vector2(0.5f, 0f), new Vector2(320f, Theme.ButtonHeight), new Vector2(0f, Theme.SpaceS));
         PanelBuilder.ByLanguage(label, AssignTextId);
         button.onClick.AddListener(view.OnSubmit);
+
+        var mask = PanelBuilder.Place(PanelBuilder.Node(body.transform, "OtherGuideMask"), new Vector2(0.5f, 1f), new Vector2(body.rect.width, listHeight));
+        PanelBuilder.Fill(mask, new Color(0f, 0f, 0f, 0.35f));
+        mask.sceneObject.SetActive(false);
+        view.OtherGuideMask = mask.sceneObject;
+        var hand = PanelBuilder.Place(PanelBuilder.Node(RectTransform.Of(button.sceneObject).transform, "OtherGuideHand"), new Vector2(0.5f, 0f), new Vector2(72f, 72f), new Vector2(60f, -36f));
+        PanelBuilder.Icon(hand, "textures/ui/main/hand");
+        hand.sceneObject.SetActive(false);
+        view.OtherGuideHand = hand.sceneObject;
     }
 
     private static Button Arrow(RectTransform body, string name, float side, string glyph, Action onClick, float listHeight)

@@ -40,6 +40,7 @@ public sealed class ExpertRecruitEventView : PanelView
     public const int EventId = 7;
 
     public const string VideoReason = "教练随机事件";
+    public const int SceneId = 10013;
 
     public Image? icon { get; set; }
 
@@ -66,7 +67,7 @@ public sealed class ExpertRecruitEventView : PanelView
     {
         base.OnEnable();
         PlaySound(SoundType.Open);
-        SDKManager.Instance.ReportMontitor("quillo_game_scenemap", "{\"sceneid\":10013,\"sceneresult\":\"0\",\"scenepoint\":0,\"costtime\":0}");
+        ExpertRules.ReportSceneVisit(SceneId);
     }
 
     /// <summary>Shows the offer of the running event; with no coach out any more the panel closes.</summary>

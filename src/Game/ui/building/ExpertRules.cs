@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Engine;
 using Library;
 using lo;
@@ -13,6 +14,7 @@ public static class ExpertRules
     public const string GoldCurrency = "1";
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+    private static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };
 
     /// <summary>The level cap of the star: entry star - 1 of the "|" list; 0, logged, when the list has none.</summary>
     public static int LevelCap(BaseRole role, int star)
@@ -51,6 +53,10 @@ public static class ExpertRules
         };
         ShuShuReportManager.Instance.TrackByShuShu("resource_change", properties!);
     }
+
+    /// <summary>Tells the publisher's channel that the player opened the panel of the scene id.</summary>
+    public static void ReportSceneVisit(int sceneId) =>
+        SDKManager.Instance.ReportMontitor(QuilloEventType.quillo_game_scenemap, JsonSerializer.Serialize(new GameSceneMapParams { sceneid = sceneId, sceneresult = "0" }, Fields));
 
     /// <summary>A whole number of a price row (fragments); 0 when the text is none.</summary>
     public static int Whole(string? text) => int.TryParse(text, NumberStyles.Integer, Inv, out int value) ? value : 0;

@@ -170,7 +170,16 @@ public sealed class ExpertView : HorizontalGridViewControl<ExpertViewCellModel>
     public Text? name3 { get; set; }
     public AudioClip? BtnAdio { get; set; }
 
+    /// <summary>The coach side guide's hand on the assign button, and the cover over the list.</summary>
+    public SceneObject? OtherGuideHand { get; set; }
+
+    public SceneObject? OtherGuideMask { get; set; }
+
     public List<ExpertViewCell> Cells { get; } = new();
+
+    private static Marvek.Progression.GuidingController? Guide => GameControl.instance?.GuideController;
+
+    private static bool InExpertGuide => Guide?.CurOtherGuideStep == OtherTipType.ExpertGuide;
 
     public int selectExpertId { get; private set; } = -1;
 
@@ -188,6 +197,13 @@ public sealed class ExpertView : HorizontalGridViewControl<ExpertViewCellModel>
         SetText(globalAttributeTxt, string.Empty);
         dataList = models;
         Reload(-1);
+        bool guided = InExpertGuide;
+        OtherGuideHand?.SetActive(guided);
+        OtherGuideMask?.SetActive(guided);
+        if (guided)
+        {
+            App.Instance?.Trigger(GameEvent.OTHER_GUIDE_HAND_EVENT, (object)false);
+        }
     }
 
     /// <summary>Shows the selected coach's lines; each shows only with a text.</summary>
@@ -225,6 +241,12 @@ public sealed class ExpertView : HorizontalGridViewControl<ExpertViewCellModel>
     {
         Play();
         dispatcher.Dispatch(ExpertViewEvent.ON_SUBMIT);
+        if (InExpertGuide)
+        {
+            OtherGuideHand?.SetActive(false);
+            OtherGuideMask?.SetActive(false);
+            Guide!.OpenGuideDialog((int)OtherTipType.ExpertGuide, false);
+        }
     }
 
     public void OnLeftChange()

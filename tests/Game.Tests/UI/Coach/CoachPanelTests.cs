@@ -360,6 +360,23 @@ public sealed class CoachPanelTests : IDisposable
     }
 
     [Fact]
+    public void FreeFragmentsForAWatchedVideo_GoToTheCoachShown_AndUseTheDaysLastGift()
+    {
+        Grow(Wang, 10, 1, 0);
+        Users.GetUserModel().expertFreeHaveFragmentCount = 1;
+        var view = OpenInfo(Wang);
+        UseVideos(RewardedVideoMode.Available);
+
+        Press(view.addLvBtn!.sceneObject);
+
+        Assert.True(shell.Host.RunUntil(() => Experts.GetModelById(Wang)!.fragmentNum == 5, 5f));
+        Assert.Equal(0, Users.GetUserModel().expertFreeHaveFragmentCount);
+        Assert.Equal(ExpertInfoAction.StarUp, view.action);
+        Assert.False(view.addLvBtn.interactable);
+        Assert.Equal("5/10", view.addTxt!.text);
+    }
+
+    [Fact]
     public void TheDetail_TurnsTheCoachsFigureWhereTheSchoolHasOne_AndShowsTheBustOtherwise()
     {
         Experts.AddExpert(Wang);
