@@ -34,6 +34,11 @@ public sealed class GuidingController : Behaviour
     /// <summary>The side guide that runs; <see cref="OtherTipType.Finish"/> while none does.</summary>
     public OtherTipType CurOtherGuideStep { get; set; } = OtherTipType.Finish;
 
+    /// <summary>True while a side guide runs.</summary>
+    public bool IsOtherGuide { get; private set; }
+
+    public GuideDialogStep CurOtherGuideDialogStep { get; private set; } = GuideDialogStep.Step1;
+
     /// <summary>Runs the stored main step.</summary>
     public void DoGuiding()
     {
@@ -47,6 +52,62 @@ public sealed class GuidingController : Behaviour
         }
 
         Log.Warning($"GuidingController: tutorial step {(int)step} cannot be played in this build; start with --skip-tutorial to play the school.");
+    }
+
+    /// <summary>Stores the next main step without running it; the step being run stays as it is.</summary>
+    public void UpdateCurStepData()
+    {
+        DebugController.DebugLog("完成新手步骤： " + CurGuideStep);
+        DataVO.instance?.guidingManager?.SaveGuidingStep(CurGuideStep + 1);
+    }
+
+    /// <summary>Starts a side guide: it runs from now on and its dialog opens.</summary>
+    public void DoOtherGuiding(OtherTipType type)
+    {
+        CurOtherGuideDialogStep = GuideDialogStep.Step1;
+        IsOtherGuide = true;
+        CurOtherGuideStep = type;
+        if (type == OtherTipType.RandomEventFatMan)
+        {
+            MotionCamera.instance?.ChangeToGuide();
+        }
+
+        OpenGuideDialog((int)type, false);
+        // The promotion and drive guides lead the player to one button, so every other click waits.
+        if (type is OtherTipType.Promition or OtherTipType.Drive)
+        {
+            ShouldMaskBtnClick = true;
+        }
+    }
+
+    /// <summary>Ends the side guide given as the sender (its type, or its number) and stores it as shown; no sender does nothing.</summary>
+    public void FinishOtherGuide(object? sender, EventArgs? e)
+    {
+        OtherTipType? type = sender switch
+        {
+            OtherTipType t => t,
+            int n => (OtherTipType)n,
+            _ => null,
+        };
+        if (type is not { } guide)
+        {
+            return;
+        }
+
+        DebugController.DebugLog("完成其他教程： " + guide);
+        DataVO.instance?.guidingManager?.SaveOtherGuiding(guide);
+        ShouldMaskBtnClick = false;
+        CurOtherGuideStep = OtherTipType.Finish;
+        IsOtherGuide = false;
+        if (guide == OtherTipType.RandomEventFatMan)
+        {
+            App.Instance?.Trigger(GameEvent.OTHER_GUIDE_STEP, (object)false);
+        }
+
+        if (guide is OtherTipType.RandomEventFatMan or OtherTipType.ExpertGuide)
+        {
+            MotionCamera.instance?.CloseGuide();
+        }
     }
 
     /// <summary>Opens the tutorial dialog; the dialog takes its page from the controller.</summary>
