@@ -136,6 +136,24 @@ public sealed class ManagePanelTests : IDisposable
         Assert.False(tab.HandObj.activeSelf);
     }
 
+    [Fact]
+    public void DraggingOverTheCarsPicture_TurnsTheShowCarBySidewaysSteps()
+    {
+        var turns = new List<object?>();
+        App.Instance!.On(Config.APP_EVENT_CAR_ROTATE, (sender, _) => turns.Add(sender));
+        var tab = OpenManage();
+        var centre = RectTransform.Of(tab.caricon!.sceneObject).WorldRect().center;
+        var from = new Vector2(centre.X - 40f, shell.Host.Engine.Screen.height - centre.Y);
+
+        shell.Host.Drag(from, from + new Vector2(80f, 30f));
+
+        Assert.NotEmpty(turns);
+        Assert.All(turns, t => Assert.IsType<float>(t));
+        float total = turns.Sum(t => (float)t!);
+        // The drag starts once the pointer has moved a little, so the steps add up to at most the whole travel.
+        Assert.InRange(total, 40f, 80f);
+    }
+
     public static TheoryData<string> UpgradeSites => ["hub entrance", "hub billboard", "Door", "Ad"];
 
     // A price with a fraction, paid from a balance equal to it: the level goes up, the gold goes to 0 exactly,
