@@ -38,9 +38,9 @@ public static class TotalManageRows
     public const string HandIcon = "textures/ui/main/hand";
 
     public const float CardHeight = 184f;
-    public const float PriceWidth = 200f;
+    public const float PriceWidth = 184f;
 
-    private const float IconSize = 112f;
+    private const float IconSize = 96f;
     private const float BarHeight = 32f;
     private const float CountIconSize = 40f;
     private const float CoinSize = 36f;
@@ -208,7 +208,7 @@ public sealed record UpgradeWindow(PanelWindow Window, UpgradeCardWidgets Card);
 /// <summary>Builds the entrance and billboard panels' shared window.</summary>
 public static class UpgradeWindows
 {
-    private static readonly Vector2 WindowSize = new(640f, 412f);
+    private static readonly Vector2 WindowSize = new(672f, 412f);
     private const float DescriptionHeight = 72f;
 
     public static UpgradeWindow Build(SceneObject root, int titleId, int descriptionId, string icon, string countIcon, Action onUpgrade, Action onMask, Action onClose)
