@@ -14,6 +14,7 @@ internal static class Pictures
     public static IReadOnlyList<Picture> All { get; } =
     [
         .. Grounds.Ids.Select(id => new Picture($"textures/ui/global/ic_{id}", 128, c => Grounds.Icon(c, id))),
+        .. CarIcons.Pictures,
         new("textures/ui/global/tab_grounds", 64, Grounds.FlagGlyph),
         new("textures/ui/global/tab_manage", 64, Grounds.WrenchGlyph),
         new("textures/ui/global/tab_income", 64, Grounds.BarsGlyph),

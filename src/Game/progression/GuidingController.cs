@@ -98,7 +98,7 @@ public sealed class GuidingController : Behaviour
     }
 
     /// <summary>Ends the side guide boxed in <paramref name="sender"/> (as its type or its number) and stores it as shown.</summary>
-    public void FinishOtherGuide(object? sender, EventArgs e)
+    public void FinishOtherGuide(object? sender, EventArgs? e)
     {
         OtherTipType? type = sender switch
         {

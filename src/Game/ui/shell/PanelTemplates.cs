@@ -14,7 +14,7 @@ public static class PanelTemplates
     public static IReadOnlyList<PanelEntry> Panels { get; } =
     [
         new("Achieve", null, OpenAnimation: false),
-        new("Ad", null, OpenAnimation: true),
+        new("Ad", AdPanel.Build, OpenAnimation: true),
         new("BlockChoose", null, OpenAnimation: false),
         new("Building", BuildingPanel.Build, OpenAnimation: false),
         new("CarRepair", null, OpenAnimation: false),
@@ -24,7 +24,7 @@ public static class PanelTemplates
         new("Detail", null, OpenAnimation: true),
         new("DeviceID", DebugPanels.BuildDeviceId, OpenAnimation: true),
         new("Diamond", null, OpenAnimation: true),
-        new("Door", null, OpenAnimation: true),
+        new("Door", DoorPanel.Build, OpenAnimation: true),
         new("DrivePower", null, OpenAnimation: true),
         new("DriveWritten", null, OpenAnimation: false),
         new("DrivingSimulation", null, OpenAnimation: true),
