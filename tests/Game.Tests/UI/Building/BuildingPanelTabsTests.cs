@@ -275,22 +275,23 @@ public sealed class BuildingPanelTabsTests : IDisposable
         Assert.Equal([false, false, true, false, false, false, false, true], shown);
     }
 
+    // The hall's stages start at money levels 1, 10 and 20; its stage tips come at 5 and 15. 0: its top level.
+    //          from  tip                                                stage
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AMoneyLevel_IsPaidAndStored_ButAtTheGroundsTopLevelNothingIsCharged(bool atTop)
+    [InlineData(1, null, false)]
+    [InlineData(4, "5 more levels until the ground gets a new look", false)]
+    [InlineData(9, null, true)]
+    [InlineData(0, null, false)]
+    public void AMoneyLevel_IsPaidAndStored_WithItsStageTipAndAnimation_ButAtTheTopNothingIsCharged(int from, string? tip, bool stage)
     {
+        var buildings = Data.buildingManager!;
+        var ground = (Ground)buildings.GetBuildingById(Hall)!;
+        var stored = buildings.GetBuildingModelById(Hall)!;
+        bool atTop = from == 0;
+        stored.MoneyLv = atTop ? ground.Attribute![BuildingAttributeType.MAX_LEVEL] : from;
+        buildings.SetCacheBuildingInfo(stored);
+        ground.UpdateModelAndAttribute();
         var view = OpenGround();
-        var ground = (Ground)Data.buildingManager!.GetBuildingById(Hall)!;
-        var stored = Data.buildingManager.GetBuildingModelById(Hall)!;
-        int top = ground.Attribute![BuildingAttributeType.MAX_LEVEL];
-        if (atTop)
-        {
-            stored.MoneyLv = top;
-            Data.buildingManager.SetCacheBuildingInfo(stored);
-        }
-
-        int before = Data.buildingManager.GetBuildingModelById(Hall)!.MoneyLv;
         Users.GetUserModel().coin = 1000;
         int raised = 0;
         var handle = App.Instance!.On(GameEvent.ON_BUILDING_MONEYLEVELUP, (_, _) => raised++);
@@ -298,9 +299,12 @@ public sealed class BuildingPanelTabsTests : IDisposable
         view.GetComponent<BuildingPanelMediator>()!.AddMoneyLv(view.dataList[1], 300, null);
         handle.Cancel();
 
-        Assert.Equal(atTop ? before : before + 1, Data.buildingManager.GetBuildingModelById(Hall)!.MoneyLv);
+        Assert.Equal(atTop ? stored.MoneyLv : from + 1, buildings.GetBuildingModelById(Hall)!.MoneyLv);
         Assert.Equal(atTop ? 1000 : 700, Users.GetUserModel().coin);
         Assert.Equal(atTop ? 0 : 1, raised);
+        Assert.Equal(tip is not null, view.NewBuildingTips!.activeSelf);
+        Assert.Equal(tip ?? view.NewBuildingText!.text, view.NewBuildingText!.text);
+        Assert.Equal(stage, view.BuildingStageSpine!.sceneObject.activeSelf);
         Assert.Empty(shell.Errors);
     }
 
