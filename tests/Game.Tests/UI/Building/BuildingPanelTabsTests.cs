@@ -275,6 +275,34 @@ public sealed class BuildingPanelTabsTests : IDisposable
         Assert.Equal([false, false, true, false, false, false, false, true], shown);
     }
 
+    // Coach 301 brings a cut of money-level prices from level 11 on: 300 + 40 per level above the first, in 1/10000.
+    //          coach level  shown price
+    [Theory]
+    [InlineData(0, 1000.0)]
+    [InlineData(11, 930.0)]
+    public void TheMoneyRowsPrice_IsCutByTheGroundsCoach_AndTheRowShowsFullAtItsTop(int coachLevel, double price)
+    {
+        if (coachLevel > 0)
+        {
+            SettleCoach(coachLevel, 2);
+        }
+
+        var view = OpenGround();
+        var (cell, _) = ShownRow(view);
+        cell.model = view.dataList[1];
+        cell.consume = new lo.Consume { currencyNumber = "1000" };
+        Users.GetUserModel().coin = 0;
+
+        cell.SetBtnEnable(10, 3);
+        Assert.Equal(price, cell.deductionMoney, 6);
+        Assert.Equal(Util.ScientificCounting(price), cell.btnTxt!.text);
+        Assert.True(cell.btn!.sceneObject.activeSelf && !cell.btn.interactable && cell.Btnmask!.activeSelf);
+
+        cell.SetBtnEnable(10, 10);
+        Assert.True(cell.fullImg!.sceneObject.activeSelf && !cell.btn.sceneObject.activeSelf);
+        Assert.Empty(cell.btnTxt.text);
+    }
+
     // The hall's stages start at money levels 1, 10 and 20; its stage tips come at 5 and 15. 0: its top level.
     //          from  tip                                                stage
     [Theory]
