@@ -5,10 +5,9 @@ using Engine.Tweening;
 using Engine.UI;
 using Library;
 using Library.API.Event;
-using Marvek.Battle;
 using lo;
+using Marvek.Battle;
 using Marvek.Model;
-using Marvek.Progression;
 using Ground = Marvek.World.Building;
 
 namespace Marvek.UI.Building;

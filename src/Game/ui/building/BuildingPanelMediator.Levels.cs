@@ -143,7 +143,7 @@ public sealed partial class BuildingPanelView
     /// <summary>The stage-change animation over the header's picture.</summary>
     public SkeletonGraphic? BuildingStageSpine { get; set; }
 
-    public Engine.Tweening.Sequence? _newTipsSequence { get; private set; }
+    public Sequence? _newTipsSequence { get; private set; }
 
     partial void SetCells()
     {
