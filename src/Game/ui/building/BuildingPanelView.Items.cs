@@ -101,6 +101,12 @@ public sealed partial class BuildingPanelView
             return;
         }
 
+        if (!owned && item.achievementTypeID == FieldItemKind && !HasRoomForField(ground))
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "BuildingPanelView: ground {0} has all its fields; field item {1} is not sold.", ground.BuildingId, item.upgradeID));
+            return;
+        }
+
         double price = _buildingUpLvCost;
         if (GoldShort.OnTap(GoldShortSite.ItemBuy, price) != GoldShortRoad.Pay || !users.DeductionGold(price))
         {
@@ -185,6 +191,10 @@ public sealed partial class BuildingPanelView
         string value = isTimeNum ? UIHelper.NumberFormat(num, 1000) : num.ToString(CultureInfo.InvariantCulture);
         ShowSized(text, string.Format(CultureInfo.InvariantCulture, format, value));
     }
+
+    // A field item adds a field; past the ground's last field place it would sell nothing.
+    private static bool HasRoomForField(Marvek.World.Building ground) =>
+        ground.Attribute is { } attribute && (ground.Model?.FiledLv ?? 0) < attribute[Marvek.World.BuildingAttributeType.MAX_Filed];
 
     private static BuildingUpgradeItemMsg Computed(UserModelManager users, int id, int lv)
     {

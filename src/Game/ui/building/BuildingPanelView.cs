@@ -288,8 +288,7 @@ public sealed partial class BuildingPanelView : PanelView
             Log.Error(string.Format(CultureInfo.InvariantCulture, "BuildingPanelView: ground {0} has no opening price in gold (cost row {1}); its unlock button stays off.", row.Id, row.limitConsume));
         }
 
-        double coin = Data.userModelManager?.GetUserModel().coin ?? 0d;
-        bool canPay = gold && (coin >= price || AdConfigHelper.IsExtraGoldReady() || AdConfigHelper.isInvestReady());
+        bool canPay = gold && GoldShort.CanPress(GoldShortSite.LockPage, price);
         if (btn2 is not null)
         {
             btn2.interactable = canPay;
@@ -365,7 +364,7 @@ public sealed partial class BuildingPanelView : PanelView
     }
 
     /// <summary>The mask over the unlock button while the gold is short and no offer is ready.</summary>
-    public void OnMaskClik() => AdConfigHelper.OpenGoldExtraFromMask(checkCloseCd: true, log: true);
+    public void OnMaskClik() => GoldShort.OnMaskTap(GoldShortSite.LockPage);
 
     /// <summary>The close button: the lock page closes at once, the open page slides out once it is in.</summary>
     public void ClosePanel()

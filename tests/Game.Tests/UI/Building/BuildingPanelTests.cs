@@ -222,6 +222,41 @@ public sealed class BuildingPanelTests : IDisposable
     }
 
     [Fact]
+    public void AGroundWithAllItsFields_SellsNoFieldItem_AndAddsNoFieldBeyondItsLast()
+    {
+        var ground = Ground(2);
+        int max = ground.Attribute![BuildingAttributeType.MAX_Filed];
+        Store(2, m => m.FiledLv = max);
+        var view = Open(2);
+        Users.GetUserModel().coin = 1000;
+
+        Press(Cell(view, 203).sceneObject);
+        Assert.Equal(203, view._selItemID);
+        Press(view.BtnObj!);
+        view.GetComponent<BuildingPanelMediator>()!.AddFiledLv(null, 0d, ground);
+
+        Assert.Equal(1000, Users.GetUserModel().coin);
+        Assert.Null(Users.GetBuildingUpgradeItemMsg(203));
+        Assert.Equal(max, Buildings.GetBuildingModelById(2)!.FiledLv);
+    }
+
+    [Fact]
+    public void AnUnlockPaidForAnotherGroundThanTheOneOnShow_IsRefused()
+    {
+        var view = Open(5);
+        var five = view.model!;
+        double price = view.createBuildingDeductionMoney;
+        App.Instance!.Trigger(GameEvent.OPEN_BUILDING_PANEL, Ground(6));
+        Users.GetUserModel().coin = 1e9;
+
+        view.GetComponent<BuildingPanelMediator>()!.CreatePanelCallBacck(five, price);
+
+        Assert.Equal(BuildingModel.Openable, Buildings.GetBuildingModelById(5)!.OpenState);
+        Assert.Equal(1e9, Users.GetUserModel().coin);
+        Assert.Contains(shell.Errors, e => e.Contains("not that of ground 5", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ALockedCell_NamesTheItemToBuyFirst_AndOpensAsSoonAsThatItemIsBought()
     {
         var view = Open(2);
