@@ -138,7 +138,7 @@ public sealed class RewardCard : Behaviour
         card.starImag = parts.StarImages;
         card.starsContent = parts.Stars;
 
-        var note = PanelBuilder.Place(PanelBuilder.Node(parts.Card.transform, "PiecesTip"), new Vector2(0.5f, 0f), new Vector2(size.X + 2f * Theme.SpaceL, 64f), new Vector2(0f, -72f));
+        var note = PanelBuilder.Place(PanelBuilder.Node(parts.Card.transform, "PiecesTip"), new Vector2(0.5f, 0f), new Vector2(size.X + Theme.SpaceM, 76f), new Vector2(0f, -84f));
         PanelBuilder.Fill(note, Theme.Ink, Theme.CellRadius).raycastTarget = false;
         var glyph = PanelBuilder.Place(PanelBuilder.Node(note.transform, "Fragment"), new Vector2(0f, 0.5f), new Vector2(40f, 40f), new Vector2(Theme.SpaceS, 0f));
         PanelBuilder.Icon(glyph, ExpertCards.FragmentPath);
@@ -146,6 +146,7 @@ public sealed class RewardCard : Behaviour
         text.offsetMin = new Vector2(Theme.SpaceS + 40f + Theme.SpaceS, 0f);
         text.offsetMax = new Vector2(-Theme.SpaceS, 0f);
         card.piecesText = PanelBuilder.Label(text, Theme.CaptionSize, Color.white);
+        card.piecesText.resizeTextMinSize = Theme.SmallSize;
         note.sceneObject.SetActive(false);
         card.piecesTip = note.sceneObject;
         return card;
