@@ -79,7 +79,7 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
         _log = log;
         _passes = [new Pass(Composite), new Pass(Threshold), new Pass(Blur)];
         if (!SupportsImageEffects)
-            log("the bloom shader did not compile; the school is drawn without bloom");
+            log("the bloom shader did not compile; image effects are not drawn");
     }
 
     public bool SupportsImageEffects => _passes.All(p => p.IsValid);
