@@ -48,6 +48,7 @@ public static class SchoolPreload
         }
 
         templates.AddRange(coaches.Where(c => !string.IsNullOrEmpty(c.prefabName)).Select(c => CoachLooks.Register(engine, c.prefabName!)));
+        templates.AddRange(ToiletLooks.RegisterVisitors(engine));
 
         RegisterHeadUp(engine);
         return Create<PreLoadRoleConfig>("PreLoadRoleConfig", templates);
