@@ -157,6 +157,25 @@ public sealed class RestroomTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void ARestroomWithoutItsCreatePoint_IsReportedByTheSceneCheck_AndStaysEmptyWithOneClearError()
+    {
+        var problems = new List<string>();
+        CampusLifeCheck.Check(restroom.transform.parent!, problems);
+        Assert.Equal(["the school has 0 bosses (expected one)"], problems);
+
+        restroom.createPos = null;
+        restroom.wcWomanPosList = restroom.wcWomanPosList[..2];
+        problems.Clear();
+        CampusLifeCheck.Check(restroom.transform.parent!, problems);
+        host.Step(3);
+
+        Assert.Contains("restroom \"Restroom\" has no create point", problems);
+        Assert.Contains("restroom \"Restroom\" has 2 women's stalls (at least 3 needed)", problems);
+        Assert.Empty(restroom.roleList);
+        Assert.Equal(["ToiletManager \"Restroom\": the visitors' create, pc or restroom point is missing; the restroom stays empty."], errors);
+    }
+
     private static void AssertSlots(List<bool> free, IEnumerable<int> held)
     {
         var ids = held.Where(id => id >= 0).ToList();

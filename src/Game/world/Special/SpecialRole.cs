@@ -22,9 +22,6 @@ public sealed class SpecialRole : Behaviour, ISpecialRoleFigure
     private BaseBubble? _jlBaseCfg;
     private (int Min, int Max) _jlTime;
 
-    /// <summary>The coaches' walking speed; the world root's unless a test sets another.</summary>
-    public static Func<float> CoachMoveSpeed { get; set; } = () => GameControl.instance?.CoachMoveSpeed ?? 1f;
-
     public SpecialAIState CurState { get; private set; }
 
     /// <summary>The kind of figure, set by its template.</summary>
@@ -211,6 +208,9 @@ public sealed class SpecialRole : Behaviour, ISpecialRoleFigure
             }
         }
     }
+
+    // The coaches' walking speed, the world root's.
+    private static float CoachMoveSpeed() => GameControl.instance?.CoachMoveSpeed ?? 1f;
 
     private void comeAniEndCB() => StartPatrol();
 
