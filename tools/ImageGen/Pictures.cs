@@ -29,6 +29,7 @@ internal static class Pictures
         new("textures/ui/building/di_hong", 128, c => Badges.RankGround(c, Palette.Warning)),
         new("textures/ui/building/di_zi", 128, c => Badges.RankGround(c, Palette.Video)),
         new("textures/ui/common/red_point", 48, Badges.RedPoint),
+        .. Coaches.Pictures,
         new("textures/ui/common/glyph_close", 64, Glyphs.Close),
         new("textures/ui/common/glyph_arrow_left", 64, c => Glyphs.Arrow(c, 180)),
         new("textures/ui/common/glyph_arrow_right", 64, c => Glyphs.Arrow(c, 0)),

@@ -182,7 +182,8 @@ public static class MainPanel
         var layout = bar.sceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = Theme.SpaceS;
         BarButton(bar, "Grounds", Theme.Confirm, MainPictures.Grounds, GroundsTextId, view.OpenGlobalPanel1);
-        BarButton(bar, "Coaches", Theme.PanelHeader, MainPictures.Coach, CoachTextId, view.OpenExpertPanel);
+        var coaches = BarButton(bar, "Coaches", Theme.PanelHeader, MainPictures.Coach, CoachTextId, view.OpenExpertPanel);
+        view.RedIcon = RedPoint(coaches);
         var shop = BarButton(bar, "Shop", Theme.Praise, MainPictures.Shop, ShopTextId, view.OnShopBtnClick);
         view.ShopRedPoint = RedPoint(shop);
         var tasks = BarButton(bar, "Tasks", Theme.Gold, MainPictures.Tasks, TasksTextId, view.OpenAchievement);

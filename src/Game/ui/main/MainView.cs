@@ -143,6 +143,7 @@ public sealed partial class MainView : PanelView
         {
             FrameCounter = 0;
             RefreshDailyRedPoint();
+            RefreshRecruitRedIcon();
         }
 
         FollowTaskGuideTarget();

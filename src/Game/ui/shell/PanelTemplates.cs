@@ -31,10 +31,10 @@ public static class PanelTemplates
         new("EventFail", null, OpenAnimation: true),
         new("EventFinishMessage", null, OpenAnimation: true),
         new("EventStart", null, OpenAnimation: true),
-        new("Expert", null, OpenAnimation: true),
-        new("ExpertInfo", null, OpenAnimation: false),
-        new("ExpertPanel", null, OpenAnimation: false),
-        new("ExpertRecruitEvent", null, OpenAnimation: true),
+        new("Expert", ExpertPicker.Build, OpenAnimation: true),
+        new("ExpertInfo", ExpertInfo.Build, OpenAnimation: false),
+        new("ExpertPanel", ExpertPanel.Build, OpenAnimation: false),
+        new("ExpertRecruitEvent", ExpertRecruitEventPanel.Build, OpenAnimation: true),
         new("FindLegacy", null, OpenAnimation: true),
         new("GameFail", null, OpenAnimation: true),
         new("GameSuccess", null, OpenAnimation: true),
@@ -70,6 +70,7 @@ public static class PanelTemplates
 
         CreditTemplates.Register(templates);
         HubCells.Register(templates);
+        ExpertPanel.RegisterCells(templates);
         MainTemplates.Register(templates);
     }
 }
