@@ -63,12 +63,15 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
         }
         """;
 
+    private const int CompositePass = 0;
+
     private static readonly string[] Vectors = ["_Parameter", "_OffsetsA", "_OffsetsB"];
 
     private readonly RenderTargets _targets;
     private readonly Pass[] _passes;
     private readonly Action<string> _log;
     private bool _reportedUnknown;
+    private bool _outputChanged;
 
     public BloomPass(RenderTargets targets, Action<string> log)
     {
@@ -76,7 +79,7 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
         _log = log;
         _passes = [new Pass(Composite), new Pass(Threshold), new Pass(Blur)];
         if (!SupportsImageEffects)
-            log("the bloom shader did not compile; the school is drawn without bloom");
+            log("the bloom shader did not compile; image effects are not drawn");
     }
 
     public bool SupportsImageEffects => _passes.All(p => p.IsValid);
@@ -90,10 +93,13 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
             return;
         Rlgl.DrawRenderBatchActive();
         CopyOutput(view, source);
-        Rlgl.DisableColorBlend();
+        _outputChanged = false;
         for (var i = view.BlitStart; i < view.BlitStart + view.BlitCount; i++)
-            Draw(view, drawList.Blits[i], drawList.BlitProperties);
-        Rlgl.EnableColorBlend();
+        {
+            var blit = drawList.Blits[i];
+            if (!DrawnOverOwnImage(view, blit, drawList.BlitProperties))
+                Draw(view, blit, drawList.BlitProperties);
+        }
     }
 
     public void Dispose()
@@ -117,6 +123,42 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
     [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
+    // Until something draws over it, the camera's output still holds its source: copying the source back
+    // changes nothing, and the bloom's last pass only adds the bloom, which spares a full-screen read.
+    private bool DrawnOverOwnImage(in CameraView view, in BlitCommand blit, List<BlitProperty> properties)
+    {
+        int into = blit.Destination != 0 ? blit.Destination : view.Target;
+        if (_outputChanged || blit.Source != view.EffectSource || into != view.Target)
+            return false;
+        if (blit.Shader is null)
+            return true;
+        if (blit.Shader != ImageShaders.Bloom || blit.Pass != CompositePass || !TryGetTexture(properties, blit, "_Bloom", out var bloom))
+            return false;
+        RenderTexture2D destination = default;
+        if (into != 0 && !_targets.TryGet(into, out destination))
+            return true;
+        if (into != 0)
+            Raylib.BeginTextureMode(destination);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        RenderTargets.DrawWhole(bloom.Texture, into != 0 ? destination.Texture.Width : Raylib.GetScreenWidth(), into != 0 ? destination.Texture.Height : Raylib.GetScreenHeight());
+        Raylib.EndBlendMode();
+        if (into != 0)
+            Raylib.EndTextureMode();
+        _outputChanged = true;
+        return true;
+    }
+
+    private bool TryGetTexture(List<BlitProperty> properties, in BlitCommand blit, string name, out RenderTexture2D texture)
+    {
+        for (var i = blit.PropertyStart; i < blit.PropertyStart + blit.PropertyCount; i++)
+        {
+            if (properties[i].Name == name)
+                return _targets.TryGet(properties[i].Texture, out texture);
+        }
+        texture = default;
+        return false;
+    }
+
     private void Draw(in CameraView view, in BlitCommand blit, List<BlitProperty> properties)
     {
         if (!_targets.TryGet(blit.Source, out var source))
@@ -126,8 +168,10 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
         if (into != 0 && !_targets.TryGet(into, out destination))
             return;
         var pass = PassFor(blit);
+        _outputChanged |= into == view.Target;
         if (into != 0)
             Raylib.BeginTextureMode(destination);
+        Rlgl.DisableColorBlend();
         if (pass is not null)
         {
             Raylib.BeginShaderMode(pass.Shader);
@@ -138,9 +182,10 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
         RenderTargets.DrawWhole(source.Texture, width, height);
         if (pass is not null)
             Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (into != 0)
             Raylib.EndTextureMode();
-        Rlgl.DrawRenderBatchActive();
     }
 
     // Null copies; a shader this window does not know copies too, said once.

@@ -42,7 +42,7 @@ public static class SchoolScene
     {
         var tables = DataVO.instance?.configDataManager;
         var rows = tables?.GetAllBaseBuildings() ?? new List<Architecture>();
-        SchoolPreload.Roles(engine, tables?.GetRolesByTyle(RoleController.StudentKindType) ?? new List<BaseRole>());
+        SchoolPreload.Roles(engine, tables?.GetRolesByTyle(RoleController.StudentKindType) ?? new List<BaseRole>(), tables?.GetAllExpert() ?? new List<BaseRole>());
         SchoolPreload.Cars(engine, tables);
         SchoolPreload.Effects(engine);
         SchoolPreload.BuildingPool();

@@ -8,6 +8,7 @@ using Marvek.Game.Tests.Services;
 using Marvek.Model;
 using Marvek.UI;
 using Marvek.UI.Building;
+using Marvek.World;
 
 namespace Marvek.Game.Tests.UI.Coach;
 
@@ -36,11 +37,6 @@ public sealed class CoachPanelTests : IDisposable
         ExpertRecruit.RandomRange = (min, max) => draws.Count > 0 ? draws.Dequeue() : min;
         Users.GetUserModel().goldExtraCount = 0;
         AdConfigHelper.SetEventIdList([]);
-        // The school has no coach figures of its own yet; a stand-in records how each was set going.
-        var figure = shell.Host.Engine.Templates.Register("test/coach-figure", root => root.AddComponent<StandInCoach>());
-        var roles = GameControl.instance!.RoleController!;
-        var templates = roles.TemplateByName;
-        roles.TemplateByName = name => name.StartsWith("role_coach_", StringComparison.Ordinal) ? figure : templates(name);
     }
 
     private static DataVO Data => DataVO.instance!;
@@ -381,7 +377,8 @@ public sealed class CoachPanelTests : IDisposable
     {
         Experts.AddExpert(Wang);
         Experts.AddExpert(Li);
-        shell.Host.Engine.Templates.Register(ExpertInfoView.FigurePath(Role(Wang).prefabName!), root => root.AddComponent<StandInCoach>());
+        // A coach whose figure the school lacks shows its bust.
+        Role(Li).prefabName = "role_coach_missing";
 
         var view = OpenInfo(Wang);
         Assert.True(view.modelImage!.sceneObject.activeSelf && view.modelImage.texture is not null);
@@ -449,7 +446,7 @@ public sealed class CoachPanelTests : IDisposable
         Assert.Equal(ExpertModel.NotSettled, Experts.GetModelById(Li)!.buildingId);
         Assert.DoesNotContain(a.specialRolesCache, r => r.Id == Wang);
         Assert.Equal([Wang], b.specialRolesCache.Select(r => r.Id));
-        Assert.True(((StandInCoach)b.specialRolesCache[0]).Came);
+        Assert.Equal(SpecialAIState.Come, ((SpecialRole)b.specialRolesCache[0]).CurState);
         Assert.Contains(2, changed);
         Assert.Contains(5, changed);
         Assert.Equal("更改", Analytics("coach_appoint").Single()["appoint_type"].GetString());
@@ -544,18 +541,4 @@ public sealed class CoachPanelTests : IDisposable
         shell.Host.Click(new Vector2(centre.X, shell.Host.Engine.Screen.height - centre.Y));
         shell.Host.Step();
     }
-}
-
-/// <summary>A coach figure that only remembers its coach and whether it walked in or patrols.</summary>
-internal sealed class StandInCoach : Behaviour, Marvek.World.ISpecialRoleFigure
-{
-    public int Id { get; private set; }
-
-    public bool Came { get; private set; }
-
-    public void Init(Transform[] wayPoints, int id) => Id = id;
-
-    public void StartCome() => Came = true;
-
-    public void StartPatrol() => Came = false;
 }
