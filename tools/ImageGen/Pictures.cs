@@ -71,5 +71,6 @@ internal static class Pictures
         new("textures/ui/emoji/emoji4", 128, Emoji.Cross),
         new("textures/ui/emoji/emoji5", 128, Emoji.Bored),
         new("textures/ui/emoji/emoji6", 128, Emoji.Cheer),
+        .. BuildingPanelPictures.All(),
     ];
 }

@@ -16,7 +16,7 @@ public static class PanelTemplates
         new("Achieve", null, OpenAnimation: false),
         new("Ad", AdPanel.Build, OpenAnimation: true),
         new("BlockChoose", null, OpenAnimation: false),
-        new("Building", null, OpenAnimation: false),
+        new("Building", BuildingPanel.Build, OpenAnimation: false),
         new("CarRepair", null, OpenAnimation: false),
         new("CurveDirve", null, OpenAnimation: true),
         new("CurveExam", null, OpenAnimation: true),
@@ -68,6 +68,7 @@ public static class PanelTemplates
             templates.Register(UIManager.PanelPath(panel.Name), build);
         }
 
+        BuildingPanel.Register(templates);
         CreditTemplates.Register(templates);
         HubCells.Register(templates);
         ExpertPanel.RegisterCells(templates);
