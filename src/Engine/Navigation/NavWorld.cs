@@ -27,6 +27,7 @@ public sealed class NavWorld
 
     private static readonly ConditionalWeakTable<GameEngine, NavWorld> Worlds = new();
 
+    private readonly GameEngine engine;
     private readonly List<string> areaNames = [Ground, Building];
     private readonly List<(NavShape Shape, byte Area)> declared = new();
     private readonly List<NavShape> obstacles = new();
@@ -38,7 +39,11 @@ public sealed class NavWorld
     private float cellSize = 0.5f;
     private float obstacleClearance;
 
-    private NavWorld(GameEngine engine) => engine.AddSystem(FramePhase.Animation, MoveAgents);
+    private NavWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        engine.AddSystem(FramePhase.Animation, MoveAgents);
+    }
 
     /// <summary>The world of the current engine.</summary>
     public static NavWorld Current => For(GameEngine.RequireCurrent());
@@ -323,6 +328,7 @@ public sealed class NavWorld
         // Arrival handlers may enable, disable or destroy agents, so walk a copy (kept, so no garbage per frame).
         stepping.Clear();
         stepping.AddRange(agents);
+        int frame = engine.Time.frameCount;
         foreach (var agent in stepping)
         {
             if (agent.WorldSlot < 0)
@@ -332,7 +338,7 @@ public sealed class NavWorld
 
             try
             {
-                agent.Step(deltaTime);
+                agent.Step(deltaTime, frame);
             }
             catch (Exception e)
             {
