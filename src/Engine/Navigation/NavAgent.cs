@@ -21,7 +21,8 @@ public sealed class NavAgent : Behaviour
     private Transform? self;
     private NavPath? currentPath;
     private int nextCorner;
-    // The corner it heads for and the path length after it, kept beside the agent so a step need not read the path.
+    // The corner it heads for, the path length after it and the corner count, kept beside the agent so a step need not read the path.
+    private int cornerCount;
     private Vector3 nextCornerPoint;
     private float lengthAfterNext;
     private int requestFrame = -1;
@@ -62,7 +63,7 @@ public sealed class NavAgent : Behaviour
     public bool hasPath => currentPath is not null;
 
     /// <summary>True for the rest of the frame in which the destination was set.</summary>
-    public bool pathPending => currentPath is not null && requestFrame == Engine.Time.frameCount;
+    public bool pathPending => currentPath is not null && requestFrame == World.FrameCount;
 
     /// <summary>Path length left to the destination; 0 without a path.</summary>
     public float remainingDistance => currentPath is null ? 0f : LeftFrom(Self.position);
@@ -101,7 +102,7 @@ public sealed class NavAgent : Behaviour
         currentPath = found;
         HeadFor(1);
         arrived = false;
-        requestFrame = Engine.Time.frameCount;
+        requestFrame = World.FrameCount;
         return true;
     }
 
@@ -186,6 +187,7 @@ public sealed class NavAgent : Behaviour
     {
         var p = currentPath!;
         nextCorner = corner;
+        cornerCount = p.Count;
         int measured = Math.Min(corner, p.Count - 1);
         nextCornerPoint = p.Corner(measured);
         lengthAfterNext = p.LengthFrom(measured);
@@ -210,8 +212,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Moves up to <paramref name="length"/> along the corners, turning at each, keeping the height.</summary>
     private Vector3 Advance(Vector3 position, float length)
     {
-        int count = currentPath!.Count;
-        while (length > 0f && nextCorner < count)
+        while (length > 0f && nextCorner < cornerCount)
         {
             var corner = nextCornerPoint;
             var target = new Vector3(corner.X, position.Y, corner.Z);

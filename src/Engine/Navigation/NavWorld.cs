@@ -83,6 +83,8 @@ public sealed class NavWorld
     /// <summary>Agents live in this world (enabled, on active objects).</summary>
     public int AgentCount => agents.Count;
 
+    internal int FrameCount => engine.Time.frameCount;
+
     private NavGrid Grid
     {
         get
@@ -328,7 +330,7 @@ public sealed class NavWorld
         // Arrival handlers may enable, disable or destroy agents, so walk a copy (kept, so no garbage per frame).
         stepping.Clear();
         stepping.AddRange(agents);
-        int frame = engine.Time.frameCount;
+        int frame = FrameCount;
         foreach (var agent in stepping)
         {
             if (agent.WorldSlot < 0)
