@@ -11,7 +11,8 @@ internal sealed class SceneRenderer : IDisposable
     public static readonly Color NeutralSky = new(0.53f, 0.72f, 0.87f);
 
     private readonly PrimitiveMeshes _meshes = new();
-    private readonly LitMaterial _material;
+    private readonly MeshBatcher _batcher = new(Enum.GetValues<PrimitiveMesh>().Length);
+    private readonly InstancedLit _material;
     private readonly List<CameraView> _cameras = new();
     private readonly Action<string> _log;
     private bool _reportedUnknownMesh;
@@ -19,14 +20,14 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(Action<string> log)
     {
         _log = log;
-        _material = new LitMaterial(log);
+        _material = new InstancedLit(log);
     }
 
     public void Draw(DrawList drawList)
     {
         CameraOrder.ByDepth(drawList.Cameras, _cameras);
         Raylib.ClearBackground(RaylibConvert.ToRaylib(_cameras.Count > 0 ? _cameras[0].Background : NeutralSky));
-        _material.SetLight(drawList.Lights.Count > 0 ? drawList.Lights[0] : LitMaterial.DefaultLight);
+        _material.SetLight(drawList.Lights.Count > 0 ? drawList.Lights[0] : InstancedLit.DefaultLight);
         for (var i = 0; i < _cameras.Count; i++)
             DrawCamera(_cameras[i], drawList.Meshes, isFirst: i == 0);
     }
@@ -48,25 +49,14 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         var aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
         var visible = new ViewCulling(view, aspect, near, far);
-        Raylib.BeginMode3D(RaylibConvert.ToCamera(view));
-        foreach (var draw in meshes)
-        {
-            if (visible.CanSee(draw.World))
-                DrawMesh(draw);
-        }
-        Raylib.EndMode3D();
-    }
-
-    private void DrawMesh(in MeshDraw draw)
-    {
-        if (_meshes.TryGet(draw.Mesh, out var mesh))
-        {
-            _material.Draw(mesh, draw);
-        }
-        else if (!_reportedUnknownMesh)
+        _batcher.Build(meshes, visible);
+        if (_batcher.UnknownKind is { } unknown && !_reportedUnknownMesh)
         {
             _reportedUnknownMesh = true;
-            _log($"mesh kind {(int)draw.Mesh} is not a known primitive; such draws are skipped");
+            _log($"mesh kind {(int)unknown} is not a known primitive; such draws are skipped");
         }
+        Raylib.BeginMode3D(RaylibConvert.ToCamera(view));
+        _material.Draw(_meshes, _batcher.Batches, _batcher.Instances);
+        Raylib.EndMode3D();
     }
 }
