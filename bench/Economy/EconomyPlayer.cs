@@ -10,16 +10,14 @@ internal sealed record Bought(double Second, string What, double Price, int Item
 
 /// <summary>
 /// A scripted player on the live school. Each call of <see cref="Step"/> looks for the purchase with the best
-/// estimated income gain per gold and buys it once it can afford it, through the model calls the panels make:
-/// open a ground, buy or level an upgrade item, level the school car, the gate or the billboard. A purchase the
-/// game refuses is counted as a fault of the script.
+/// estimated income gain per gold and buys it once it can afford it: a ground or an upgrade item through the
+/// building panel's own buttons, the school car, the gate or the billboard through the model calls their
+/// panels make. A purchase the game refuses is counted as a fault of the script.
 /// </summary>
 internal sealed class EconomyPlayer
 {
     private const int Hall = 3;
-    private const int Billboard = 15;
     private const int SchoolCar = 16;
-    private const int FieldKind = 31;
 
     public const string OpenPrefix = "open ground ";
 
@@ -33,6 +31,7 @@ internal sealed class EconomyPlayer
     private const double PocketInterval = 30;
 
     private readonly DataVO data;
+    private readonly PanelShopper panel = new();
     private readonly Dictionary<(int Id, int Lv), BuildingUpgradeItemMsg> values = new();
     private double lastGold = double.NaN;
     private double spentSinceLast;
@@ -159,13 +158,7 @@ internal sealed class EconomyPlayer
         int first = Ids(row.columnUpgradeID).FirstOrDefault();
         return new Offer(OpenPrefix + id.ToString(CultureInfo.InvariantCulture), Price(row.limitConsume, 1),
             (s, income) => Math.Max(s.With(id, first, 1).Income() - income, s.With(id, first, 1).BusyIncome(id)),
-            () => Charge(Price(row.limitConsume, 1)) && Open(id));
-    }
-
-    private bool Open(int id)
-    {
-        Grounds.OpenBuilding(id);
-        return Grounds.GetBuildingModelById(id)?.OpenState == BuildingModel.Open;
+            () => panel.OpenGround(ground) && Grounds.GetBuildingModelById(id)?.OpenState == BuildingModel.Open);
     }
 
     private IEnumerable<Offer> ItemOffers(IRegisteredGround ground, Architecture row)
@@ -185,58 +178,16 @@ internal sealed class EconomyPlayer
                 double price = Price(item.consumeId, owned.Lv);
                 yield return new Offer(string.Format(CultureInfo.InvariantCulture, "level item {0} to {1}", itemId, next), price,
                     (s, income) => s.With(id, itemId, next).Income() - income,
-                    () => Charge(price) && LevelItem(ground, owned), itemId);
+                    () => panel.BuyItem(ground, itemId) && owned.Lv == next, itemId);
             }
             else if (owned is null && (item.Openlimit == 0 || Users.GetBuildingUpgradeItemMsg(item.Openlimit) is not null))
             {
                 double price = Price(item.consumeId2, 1);
                 yield return new Offer("buy item " + itemId.ToString(CultureInfo.InvariantCulture), price,
                     (s, income) => s.With(id, itemId, 1).Income() - income,
-                    () => Charge(price) && BuyItem(ground, item), itemId);
+                    () => panel.BuyItem(ground, itemId) && Users.GetBuildingUpgradeItemMsg(itemId) is not null, itemId);
             }
         }
-    }
-
-    // The building panel's purchase: the record at level 1, a new field for a practice place, then the recompute.
-    private bool BuyItem(IRegisteredGround ground, UpgradeItem item)
-    {
-        var msg = new BuildingUpgradeItemMsg { Id = item.upgradeID, Lv = 1 };
-        Users.UnlockBuildingUpgradeItem(msg);
-        Users.SaveBuildingUpgradeMsg();
-        if (item.achievementTypeID == FieldKind)
-        {
-            AddField(ground);
-        }
-
-        ground.UpdateModelAndAttribute();
-        return Users.GetBuildingUpgradeItemMsg(item.upgradeID) is not null;
-    }
-
-    private void AddField(IRegisteredGround ground)
-    {
-        if (Grounds.GetBuildingModelById(ground.BuildingId) is not { } model)
-        {
-            return;
-        }
-
-        model.FiledLv += 1;
-        Grounds.SetCacheBuildingInfo(model);
-        ground.UpdateModelAndAttribute();
-        Grounds.UpdateBuildingFiledModels(ground);
-        if (ground.BuildingId != Billboard && ground is Building { Attribute: { } attribute }
-            && attribute.GetQueueAttributeWithLastestFiled() is { } line)
-        {
-            GameControl.instance?.RoleController?.LetFirstWaitingRoleGoToFiled(ground.BuildingId, line.QueueIndex);
-        }
-    }
-
-    private bool LevelItem(IRegisteredGround ground, BuildingUpgradeItemMsg msg)
-    {
-        msg.Lv += 1;
-        Users.CalcBuildingUpgradeItemAttribute(msg);
-        Users.SaveBuildingUpgradeMsg();
-        ground.UpdateModelAndAttribute();
-        return true;
     }
 
     // The gate and billboard panels compare the gold themselves and debit it with a negative credit.

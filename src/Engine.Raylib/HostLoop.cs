@@ -61,9 +61,10 @@ internal sealed class HostLoop
         return outcome;
     }
 
-    /// <summary>Tells the engine the window's size and frame rate before the first frame.</summary>
+    /// <summary>Tells the engine the window's graphics, size and frame rate before the first frame.</summary>
     public void Begin()
     {
+        _engine.UseGraphics(_window.Graphics);
         ReportScreenSize();
         ApplyTargetFrameRate();
     }

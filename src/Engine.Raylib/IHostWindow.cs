@@ -15,6 +15,9 @@ internal interface IHostWindow
     /// <summary>False while the window is minimised or has lost the focus.</summary>
     bool IsActive { get; }
 
+    /// <summary>What the window's graphics can do.</summary>
+    IGraphicsDevice Graphics { get; }
+
     /// <summary>Seconds the previous frame took.</summary>
     float FrameTime { get; }
 

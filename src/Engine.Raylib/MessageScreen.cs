@@ -53,6 +53,11 @@ internal sealed class MessageScreen : IHostedEngine
 
     public void SetPaused(bool paused) => IsPaused = paused;
 
+    // A still screen of text needs nothing of the graphics.
+    public void UseGraphics(IGraphicsDevice device)
+    {
+    }
+
     public void EnqueueInput(InputEvent e)
     {
     }

@@ -10,6 +10,8 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     private readonly InputPoller _input = new();
     private readonly FramePacer _pacer = new();
     private readonly Action _pollAndSample;
+    private readonly RenderTargets _targets;
+    private readonly BloomPass _effects;
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private bool _closeRequested;
@@ -17,8 +19,10 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     private RaylibWindow(RaylibHostOptions options, Action<string> log)
     {
         _pollAndSample = PollAndSample;
-        _scene = new SceneRenderer(log);
-        _ui = new UiRenderer(options.AtlasTextFile, log);
+        _targets = new RenderTargets(log);
+        _effects = new BloomPass(_targets, log);
+        _scene = new SceneRenderer(log, _targets, _effects);
+        _ui = new UiRenderer(options.AtlasTextFile, _targets, log);
         AfterPoll();
     }
 
@@ -58,6 +62,7 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     public int Height => Raylib.GetScreenHeight();
     public bool IsActive => !Raylib.IsWindowMinimized() && Raylib.IsWindowFocused();
     public float FrameTime => _pacer.LastFrameSeconds;
+    public IGraphicsDevice Graphics => _effects;
 
     public void SetTargetFps(int fps) => _pacer.SetTargetFps(fps);
 
@@ -68,6 +73,7 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
 
     public void Present(DrawList drawList)
     {
+        _targets.Sync(drawList.RenderTargets);
         _ui.Prepare(drawList.Ui);
         Raylib.BeginDrawing();
         Draw(drawList);
@@ -76,6 +82,7 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
 
     public void PresentAndCapture(DrawList drawList, string pngPath)
     {
+        _targets.Sync(drawList.RenderTargets);
         _ui.Prepare(drawList.Ui);
         Raylib.BeginDrawing();
         try
@@ -94,6 +101,8 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     {
         _ui.Dispose();
         _scene.Dispose();
+        _effects.Dispose();
+        _targets.Dispose();
         Raylib.CloseWindow();
     }
 

@@ -15,21 +15,26 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstancedLit _material;
     private readonly List<CameraView> _cameras = new();
     private readonly Action<string> _log;
+    private readonly RenderTargets _targets;
+    private readonly BloomPass _effects;
     private bool _reportedUnknownMesh;
 
-    public SceneRenderer(Action<string> log)
+    public SceneRenderer(Action<string> log, RenderTargets targets, BloomPass effects)
     {
         _log = log;
+        _targets = targets;
+        _effects = effects;
         _material = new InstancedLit(log);
     }
 
     public void Draw(DrawList drawList)
     {
         CameraOrder.ByDepth(drawList.Cameras, _cameras);
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(_cameras.Count > 0 ? _cameras[0].Background : NeutralSky));
+        var firstOnScreen = _cameras.FindIndex(c => c.Target == 0);
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(firstOnScreen >= 0 ? _cameras[firstOnScreen].Background : NeutralSky));
         _material.SetLight(drawList.Lights.Count > 0 ? drawList.Lights[0] : InstancedLit.DefaultLight);
         for (var i = 0; i < _cameras.Count; i++)
-            DrawCamera(_cameras[i], drawList.Meshes, isFirst: i == 0);
+            DrawCamera(_cameras[i], drawList, isFirst: i == firstOnScreen);
     }
 
     public void Dispose()
@@ -38,18 +43,17 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
     }
 
-    private void DrawCamera(in CameraView view, List<MeshDraw> meshes, bool isFirst)
+    private void DrawCamera(in CameraView view, DrawList drawList, bool isFirst)
     {
-        if (view.CullingMask == 0)
+        if (view.CullingMask == 0 || !_targets.BeginCamera(view))
             return;
         // A later camera that clears wipes what the earlier ones drew, colour and depth alike.
-        if (!isFirst && view.ClearsBackground)
+        if (view.Target == 0 && !isFirst && view.ClearsBackground)
             Raylib.ClearBackground(RaylibConvert.ToRaylib(view.Background));
         var (near, far) = RaylibConvert.ClipPlanes(view);
         Rlgl.SetClipPlanes(near, far);
-        var aspect = Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
-        var visible = new ViewCulling(view, aspect, near, far);
-        _batcher.Build(meshes, visible);
+        var visible = new ViewCulling(view, _targets.Aspect(view), near, far);
+        _batcher.Build(drawList.Meshes, visible);
         if (_batcher.UnknownKind is { } unknown && !_reportedUnknownMesh)
         {
             _reportedUnknownMesh = true;
@@ -58,5 +62,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(RaylibConvert.ToCamera(view));
         _material.Draw(_meshes, _batcher.Batches, _batcher.Instances);
         Raylib.EndMode3D();
+        _targets.EndCamera(view);
+        _effects.Run(view, drawList);
     }
 }

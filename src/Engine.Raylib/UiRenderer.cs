@@ -33,6 +33,7 @@ internal sealed class UiRenderer : IDisposable
         [new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f), new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f)];
 
     private readonly TextureCache _textures;
+    private readonly RenderTargets _targets;
     private readonly GlyphAtlas _atlas;
     private readonly TextLayout _plainLayout;
     private readonly Shader _grayscale;
@@ -42,8 +43,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<SlicePatch> _patches = new();
     private ScreenRect? _clip;
 
-    public UiRenderer(string? atlasTextFile, Action<string> log)
+    public UiRenderer(string? atlasTextFile, RenderTargets targets, Action<string> log)
     {
+        _targets = targets;
         Fonts = new FontSet(UiFonts.SystemFaces, log);
         _plainLayout = new TextLayout(Fonts);
         _textures = new TextureCache(log);
@@ -163,6 +165,11 @@ internal sealed class UiRenderer : IDisposable
             DrawText(item, monochrome);
             return;
         }
+        if (item.RenderTexture != 0)
+        {
+            DrawRenderTexture(item, monochrome);
+            return;
+        }
         var texture = item.TexturePath is null ? null : _textures.Get(item.TexturePath);
         if (texture is null || !item.Grayscale || !Raylib.IsShaderValid(_grayscale))
         {
@@ -172,6 +179,22 @@ internal sealed class UiRenderer : IDisposable
         Raylib.BeginShaderMode(_grayscale);
         DrawQuad(item, texture, item.Color);
         Raylib.EndShaderMode();
+    }
+
+    // A texture not drawn yet shows nothing, not a coloured box; a shadow of it is a plain quad.
+    private void DrawRenderTexture(in UiDraw item, bool monochrome)
+    {
+        if (monochrome)
+        {
+            DrawPlainOrPicture(item, null, RaylibConvert.ToRaylib(item.Color));
+            return;
+        }
+        if (!_targets.TryGet(item.RenderTexture, out var target))
+            return;
+        var r = item.Rect;
+        var destination = new Rectangle(r.X + r.Width / 2f, r.Y + r.Height / 2f, r.Width, r.Height);
+        var origin = new Vector2(r.Width / 2f, r.Height / 2f);
+        Raylib.DrawTexturePro(target.Texture, RenderTargets.Source(target.Texture, item.Uv), destination, origin, item.Rotation, RaylibConvert.ToRaylib(item.Color));
     }
 
     private void DrawQuad(in UiDraw item, Texture2D? texture, Color color)

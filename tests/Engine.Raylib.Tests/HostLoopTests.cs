@@ -29,7 +29,7 @@ public class HostLoopTests
 
         Assert.Equal(HostOutcome.Finished, exit);
         Assert.Equal(
-            ["size 540x960", "fps 60", "run", "present", "run", "present", "run", "capture out/shot.png", "quit"],
+            ["graphics of the window", "size 540x960", "fps 60", "run", "present", "run", "present", "run", "capture out/shot.png", "quit"],
             _calls);
     }
 
@@ -165,6 +165,7 @@ public class HostLoopTests
 
         public void EnqueueInput(InputEvent e) => calls.Add($"input {e.Kind}");
         public void SetScreenSize(int width, int height) => calls.Add($"size {width}x{height}");
+        public void UseGraphics(IGraphicsDevice device) => calls.Add(device == HeadlessGraphics.Instance ? "graphics of the window" : "other graphics");
 
         public void RunFrame(float deltaSeconds)
         {
@@ -194,6 +195,7 @@ public class HostLoopTests
         public int Height { get; set; } = 960;
         public bool IsActive { get; set; } = true;
         public float FrameTime { get; set; } = 1f / 60f;
+        public IGraphicsDevice Graphics => HeadlessGraphics.Instance;
 
         public void SetTargetFps(int fps) => calls.Add($"fps {fps}");
 

@@ -14,6 +14,7 @@ internal static class Pictures
     public static IReadOnlyList<Picture> All { get; } =
     [
         .. Grounds.Ids.Select(id => new Picture($"textures/ui/global/ic_{id}", 128, c => Grounds.Icon(c, id))),
+        .. CarIcons.Pictures,
         new("textures/ui/global/tab_grounds", 64, Grounds.FlagGlyph),
         new("textures/ui/global/tab_manage", 64, Grounds.WrenchGlyph),
         new("textures/ui/global/tab_income", 64, Grounds.BarsGlyph),
@@ -28,6 +29,7 @@ internal static class Pictures
         new("textures/ui/building/di_hong", 128, c => Badges.RankGround(c, Palette.Warning)),
         new("textures/ui/building/di_zi", 128, c => Badges.RankGround(c, Palette.Video)),
         new("textures/ui/common/red_point", 48, Badges.RedPoint),
+        .. Coaches.Pictures,
         new("textures/ui/common/glyph_close", 64, Glyphs.Close),
         new("textures/ui/common/glyph_arrow_left", 64, c => Glyphs.Arrow(c, 180)),
         new("textures/ui/common/glyph_arrow_right", 64, c => Glyphs.Arrow(c, 0)),
@@ -69,5 +71,6 @@ internal static class Pictures
         new("textures/ui/emoji/emoji4", 128, Emoji.Cross),
         new("textures/ui/emoji/emoji5", 128, Emoji.Bored),
         new("textures/ui/emoji/emoji6", 128, Emoji.Cheer),
+        .. BuildingPanelPictures.All(),
     ];
 }

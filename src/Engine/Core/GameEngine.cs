@@ -147,6 +147,8 @@ public sealed class GameEngine : IHostedEngine, IDisposable
 
     public void EnqueueInput(InputEvent e) => Input.Enqueue(e);
 
+    public void UseGraphics(IGraphicsDevice device) => Rendering.Device = device ?? throw new ArgumentNullException(nameof(device));
+
     public void SetScreenSize(int width, int height)
     {
         Screen.width = Math.Max(1, width);

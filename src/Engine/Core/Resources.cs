@@ -21,7 +21,10 @@ public sealed class TextAsset
     public string text => System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
 }
 
-/// <summary>A shader file (".shader") of an asset bundle: its name and source text, for whoever compiles that format.</summary>
+/// <summary>
+/// A shader by name: one of the engine's built-in image shaders (<see cref="Shader.Find"/>), or a ".shader"
+/// file of an asset bundle with its source text, for whoever compiles that format.
+/// </summary>
 public sealed class Shader
 {
     internal Shader(string name, string text)
@@ -33,10 +36,16 @@ public sealed class Shader
     public string name { get; }
 
     public string text { get; }
+
+    /// <summary>Whether the running engine's graphics can draw with this shader.</summary>
+    public bool isSupported => GameEngine.Current?.Rendering.Device.SupportsShader(name) ?? false;
+
+    /// <summary>A built-in image shader by name (<see cref="Rendering.ImageShaders"/>), or null for any other name.</summary>
+    public static Shader? Find(string name) => Rendering.ImageShaders.IsBuiltIn(name) ? new Shader(name, string.Empty) : null;
 }
 
-/// <summary>A picture file under the assets folder; its pixels are the backend's business.</summary>
-public sealed class Texture
+/// <summary>A picture: a file under the assets folder, or a <see cref="Rendering.RenderTexture"/> drawn at run time. Its pixels are the backend's business.</summary>
+public class Texture
 {
     internal Texture(string name, string filePath)
     {
@@ -46,6 +55,7 @@ public sealed class Texture
 
     public string name { get; }
 
+    /// <summary>The picture file; empty for a texture drawn at run time.</summary>
     public string FilePath { get; }
 }
 

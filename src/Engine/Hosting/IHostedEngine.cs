@@ -34,4 +34,7 @@ public interface IHostedEngine
 
     /// <summary>Frames per second the game asks for; 0 or less means as fast as possible.</summary>
     int TargetFrameRate { get; }
+
+    /// <summary>Tells the engine what the window's graphics can do (image effects, shaders), before the first frame.</summary>
+    void UseGraphics(IGraphicsDevice device);
 }

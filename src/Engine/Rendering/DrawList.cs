@@ -38,7 +38,21 @@ public readonly record struct CameraView(
     Color Background,
     bool ClearsBackground,
     int Depth,
-    uint CullingMask);
+    uint CullingMask)
+{
+    /// <summary>The render texture the camera draws into (its id); 0 draws on the screen.</summary>
+    public int Target { get; init; }
+
+    /// <summary>
+    /// With image effects: the render texture that takes what the camera drew, and the range of
+    /// <see cref="DrawList.Blits"/> that then rework it, in order.
+    /// </summary>
+    public int EffectSource { get; init; }
+
+    public int BlitStart { get; init; }
+
+    public int BlitCount { get; init; }
+}
 
 /// <summary>A directional light: the direction the light travels, its colour and the ambient term.</summary>
 public readonly record struct LightInfo(Vector3 Direction, Color Color, float Intensity, Color Ambient);
@@ -170,6 +184,9 @@ public readonly record struct UiDraw(
     public FontSet? Fonts { get; init; }
 
     public float GlyphScale { get; init; } = 1f;
+
+    /// <summary>The render texture a quad shows (its id) in place of a picture file; 0 for none.</summary>
+    public int RenderTexture { get; init; }
 }
 
 /// <summary>
@@ -184,11 +201,22 @@ public sealed class DrawList
     /// <summary>Drawn in order over the meshes: first the world canvases, the farthest first, then the screen UI.</summary>
     public List<UiDraw> Ui { get; } = new();
 
+    /// <summary>Every created render texture; the window frees the pixels of any not listed.</summary>
+    public List<RenderTargetInfo> RenderTargets { get; } = new();
+
+    /// <summary>The image effects' draws, each camera's in one range (<see cref="CameraView.BlitStart"/>).</summary>
+    public List<BlitCommand> Blits { get; } = new();
+
+    public List<BlitProperty> BlitProperties { get; } = new();
+
     public void Clear()
     {
         Cameras.Clear();
         Meshes.Clear();
         Lights.Clear();
         Ui.Clear();
+        RenderTargets.Clear();
+        Blits.Clear();
+        BlitProperties.Clear();
     }
 }

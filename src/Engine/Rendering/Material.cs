@@ -33,11 +33,12 @@ public static class ShaderProperty
 /// A named bag of shader properties: only the properties it was declared with can be set, and setting any
 /// other is silently ignored, so code written for one kind of material may run over every renderer. A colour
 /// property never set reads white, a float or vector property zero. Every property holds four numbers: a float
-/// is the first of them, a colour all four.
+/// is the first of them, a colour all four; a texture property holds a texture instead.
 /// </summary>
 public sealed class Material
 {
     private readonly Dictionary<string, Vector4> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> declared;
 
     public Material(string name, params string[] properties)
@@ -59,10 +60,19 @@ public sealed class Material
             values[key] = value;
         }
 
+        foreach (var (key, texture) in source.textures)
+        {
+            textures[key] = texture;
+        }
+
+        shader = source.shader;
         Refresh();
     }
 
     public string name { get; set; }
+
+    /// <summary>The shader an image effect draws with (<see cref="Graphics.Blit(RenderTexture, RenderTexture?, Material?, int)"/>); null for the scene's own lit look.</summary>
+    public Shader? shader { get; set; }
 
     /// <summary>The colour the two tint properties multiply into the mesh's colour.</summary>
     internal Color Tint { get; private set; }
@@ -93,6 +103,42 @@ public sealed class Material
     public void SetVector(string property, Vector4 value) => Set(property, value);
 
     public Vector4 GetVector(string property) => values.TryGetValue(property, out var v) ? v : Vector4.Zero;
+
+    /// <summary>Sets a declared texture property; null clears it.</summary>
+    public void SetTexture(string property, Texture? value)
+    {
+        if (property is null || !declared.Contains(property))
+        {
+            return;
+        }
+
+        if (value is null)
+        {
+            textures.Remove(property);
+        }
+        else
+        {
+            textures[property] = value;
+        }
+    }
+
+    public Texture? GetTexture(string property) => textures.GetValueOrDefault(property);
+
+    /// <summary>Adds the values as they are now, so later changes do not reach a draw already asked for; gives how many.</summary>
+    internal int CopyValues(List<BlitProperty> into)
+    {
+        foreach (var (key, value) in values)
+        {
+            into.Add(new BlitProperty(key, value, 0));
+        }
+
+        foreach (var (key, texture) in textures)
+        {
+            into.Add(new BlitProperty(key, Vector4.Zero, (texture as RenderTexture)?.Id ?? 0));
+        }
+
+        return values.Count + textures.Count;
+    }
 
     public override string ToString() => name;
 

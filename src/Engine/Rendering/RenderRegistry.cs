@@ -8,9 +8,19 @@ public sealed class RenderRegistry
     private readonly List<Light> lights = new();
     private readonly List<IUiDrawSource> uiSources = new();
     private readonly List<IWorldDrawSource> worldSources = new();
+    private readonly HashSet<RenderTexture> targets = new();
+    private readonly List<IImageEffect> effects = new();
     private Material? defaultMaterial;
+    private bool runningEffects;
+    private bool reportedStrayBlit;
 
     public DrawList DrawList { get; } = new();
+
+    /// <summary>What the graphics can do; the window sets its own when it opens.</summary>
+    public IGraphicsDevice Device { get; set; } = HeadlessGraphics.Instance;
+
+    /// <summary>Render textures created and not yet released.</summary>
+    public int RenderTargetCount => targets.Count;
 
     /// <summary>The standard material every renderer without one of its own shares.</summary>
     public Material DefaultMaterial => defaultMaterial ??= Material.Standard("Default");
@@ -49,7 +59,7 @@ public sealed class RenderRegistry
         list.Clear();
         foreach (var camera in cameras.OrderBy(c => c.depth))
         {
-            list.Cameras.Add(camera.ToView());
+            list.Cameras.Add(ViewWithEffects(camera));
         }
 
         foreach (var light in lights)
@@ -71,6 +81,113 @@ public sealed class RenderRegistry
         {
             source.CollectUi(list.Ui);
         }
+
+        // Last, so that textures first drawn or shown this frame are listed too.
+        foreach (var target in targets)
+        {
+            list.RenderTargets.Add(target.ToInfo());
+        }
+    }
+
+    /// <summary>Records one image-effect draw into this frame; see <see cref="Graphics.Blit(RenderTexture, RenderTexture?, Material?, int)"/>.</summary>
+    internal void Blit(RenderTexture source, RenderTexture? destination, Material? material, int pass)
+    {
+        if (!runningEffects)
+        {
+            if (!reportedStrayBlit)
+            {
+                reportedStrayBlit = true;
+                Log.Error("Graphics.Blit draws only inside a camera's image effect (OnRenderImage); this draw and any later ones elsewhere are dropped.");
+            }
+
+            return;
+        }
+
+        source.Create();
+        destination?.Create();
+        var list = DrawList;
+        int start = list.BlitProperties.Count;
+        int count = material?.CopyValues(list.BlitProperties) ?? 0;
+        list.Blits.Add(new BlitCommand(source.Id, destination?.Id ?? 0, material?.shader?.name, Math.Max(pass, 0), start, count));
+    }
+
+    internal void AddTarget(RenderTexture t) => targets.Add(t);
+
+    internal void RemoveTarget(RenderTexture t) => targets.Remove(t);
+
+    private CameraView ViewWithEffects(Camera camera)
+    {
+        camera.targetTexture?.Create();
+        var view = camera.ToView();
+        LiveEffects(camera);
+        if (effects.Count == 0)
+        {
+            camera.ReleaseEffectBuffers();
+            return view;
+        }
+
+        var source = camera.EffectSource = Sized(camera.EffectSource, camera.OutputSize);
+        int start = DrawList.Blits.Count;
+        RunEffects(camera, source);
+        return view with { EffectSource = source.Id, BlitStart = start, BlitCount = DrawList.Blits.Count - start };
+    }
+
+    private void LiveEffects(Camera camera)
+    {
+        camera.sceneObject.GetComponents(effects);
+        effects.RemoveAll(static e => e is not Behaviour { isActiveAndEnabled: true });
+    }
+
+    // Effects chain: each reads what the one before drew, the last fills the camera's output.
+    private void RunEffects(Camera camera, RenderTexture source)
+    {
+        var input = source;
+        runningEffects = true;
+        try
+        {
+            for (int i = 0; i < effects.Count; i++)
+            {
+                bool last = i == effects.Count - 1;
+                var output = last ? camera.targetTexture : NextBuffer(camera, input);
+                try
+                {
+                    effects[i].OnRenderImage(input, output);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"the image effect {effects[i].GetType().Name} of camera \"{camera.name}\"");
+                }
+
+                input = output ?? input;
+            }
+        }
+        finally
+        {
+            runningEffects = false;
+        }
+    }
+
+    private static RenderTexture NextBuffer(Camera camera, RenderTexture input)
+    {
+        if (!ReferenceEquals(input, camera.EffectSource))
+        {
+            return camera.EffectSource!;
+        }
+
+        return camera.EffectScratch = Sized(camera.EffectScratch, camera.OutputSize);
+    }
+
+    // A camera's buffers follow its output's size; one of another size is released and made anew.
+    private static RenderTexture Sized(RenderTexture? texture, (int Width, int Height) size)
+    {
+        if (texture is null || texture.width != size.Width || texture.height != size.Height)
+        {
+            texture?.Release();
+            texture = new RenderTexture(size.Width, size.Height, 0);
+        }
+
+        texture.Create();
+        return texture;
     }
 
     internal void Add(Camera c) => cameras.Add(c);

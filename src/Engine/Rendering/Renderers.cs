@@ -103,12 +103,28 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws, one bit per layer.</summary>
     public uint cullingMask { get; set; } = uint.MaxValue;
 
+    /// <summary>Where the camera draws: null is the screen; a texture takes the whole view at its own size and the screen shows none of it.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
     /// <summary>The main camera of the running engine (the first enabled one tagged "MainCamera"), or null.</summary>
     public static Camera? main => GameEngine.Current?.Rendering.MainCamera;
 
+    /// <summary>What the camera drew, handed to its image effects; kept while it has any.</summary>
+    internal RenderTexture? EffectSource { get; set; }
+
+    /// <summary>Between two image effects of one camera.</summary>
+    internal RenderTexture? EffectScratch { get; set; }
+
+    /// <summary>Pixels of what the camera draws into.</summary>
+    internal (int Width, int Height) OutputSize => targetTexture is { } t ? (t.width, t.height) : (Engine.Screen.width, Engine.Screen.height);
+
     public override void OnEnable() => Engine.Rendering.Add(this);
 
-    public override void OnDisable() => Engine.Rendering.Remove(this);
+    public override void OnDisable()
+    {
+        Engine.Rendering.Remove(this);
+        ReleaseEffectBuffers();
+    }
 
     /// <summary>Viewport position (0..1 from the bottom left) and distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 position) => Projection().WorldToViewport(position);
@@ -139,12 +155,27 @@ public sealed class Camera : Behaviour
 
     public Vector3 ViewportToWorldPoint(Vector3 viewportPosition) => Projection().ViewportToWorld(viewportPosition);
 
-    private CameraProjection Projection() => new(this, Engine.Screen.width, Engine.Screen.height);
+    internal void ReleaseEffectBuffers()
+    {
+        EffectSource?.Release();
+        EffectScratch?.Release();
+        EffectSource = null;
+        EffectScratch = null;
+    }
+
+    private CameraProjection Projection()
+    {
+        var (width, height) = OutputSize;
+        return new CameraProjection(this, width, height);
+    }
 
     internal CameraView ToView()
     {
         var t = transform;
-        return new CameraView(t.position, t.forward, t.up, orthographic, fieldOfView, orthographicSize, nearClipPlane, farClipPlane, backgroundColor, clearFlags, depth, cullingMask);
+        return new CameraView(t.position, t.forward, t.up, orthographic, fieldOfView, orthographicSize, nearClipPlane, farClipPlane, backgroundColor, clearFlags, depth, cullingMask)
+        {
+            Target = targetTexture?.Id ?? 0,
+        };
     }
 }
 

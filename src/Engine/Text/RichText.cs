@@ -5,12 +5,13 @@ namespace Engine.Text;
 
 /// <summary>
 /// Turns a text into coloured characters, reading colour tags when asked. A tag counts only as a well-formed
-/// pair, &lt;color=#RRGGBB&gt; or &lt;color=#RRGGBBAA&gt; with its &lt;/color&gt;; pairs nest. Anything else in
+/// pair, &lt;color=#RRGGBB&gt; or &lt;color=#RRGGBBAA&gt; (the value may stand in double quotes) with its
+/// &lt;/color&gt;; pairs nest. Anything else in
 /// angle brackets, an unclosed opening tag and a stray closing tag are shown as written.
 /// </summary>
 internal sealed class RichText
 {
-    private const string OpenPrefix = "<color=#";
+    private const string OpenPrefix = "<color=";
     private const string CloseTag = "</color>";
 
     private readonly List<Tag> _tags = new();
@@ -82,8 +83,15 @@ internal sealed class RichText
         color = default;
         if (string.CompareOrdinal(text, at, OpenPrefix, 0, OpenPrefix.Length) != 0)
             return false;
-        var digitsAt = at + OpenPrefix.Length;
-        var digits = ClosesAt(text, digitsAt + 6) ? 6 : ClosesAt(text, digitsAt + 8) ? 8 : 0;
+        var hashAt = at + OpenPrefix.Length;
+        var quoted = hashAt < text.Length && text[hashAt] == '"';
+        if (quoted)
+            hashAt++;
+        if (hashAt >= text.Length || text[hashAt] != '#')
+            return false;
+        var digitsAt = hashAt + 1;
+        var tail = quoted ? 1 : 0;
+        var digits = ClosesAt(text, digitsAt + 6, quoted) ? 6 : ClosesAt(text, digitsAt + 8, quoted) ? 8 : 0;
         if (digits == 0)
             return false;
         if (!uint.TryParse(text.AsSpan(digitsAt, digits), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value))
@@ -91,9 +99,10 @@ internal sealed class RichText
         if (digits == 6)
             value = (value << 8) | 0xFF;
         color = Color.FromBytes((byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value);
-        length = OpenPrefix.Length + digits + 1;
+        length = digitsAt + digits + tail + 1 - at;
         return true;
     }
 
-    private static bool ClosesAt(string text, int index) => index < text.Length && text[index] == '>';
+    private static bool ClosesAt(string text, int index, bool quoted) =>
+        quoted ? index + 1 < text.Length && text[index] == '"' && text[index + 1] == '>' : index < text.Length && text[index] == '>';
 }

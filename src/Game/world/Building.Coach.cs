@@ -9,7 +9,7 @@ public partial class Building
     public void CreateSpecialRole(int id, string tempName, int showCome)
     {
         var wayPoints = queueModel?.SpecialRoleWayPoints ?? [];
-        if (wayPoints.Length == 0 || !EngineObject.IsAlive(wayPoints[0]))
+        if (wayPoints.Length == 0 || !EngineObject.IsAlive(wayPoints[0].Point))
         {
             Log.Error("未正确配置建筑物" + name + "的专家AI巡逻点");
             return;
@@ -21,7 +21,7 @@ public partial class Building
             return;
         }
 
-        if (Host.CreateSpecialRole(id, wayPoints[0].position, tempName, wayPoints, TransformSelf) is not { } figure)
+        if (Host.CreateSpecialRole(id, wayPoints[0].Point!.position, tempName, wayPoints, TransformSelf) is not { } figure)
         {
             return;
         }

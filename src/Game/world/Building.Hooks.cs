@@ -25,7 +25,7 @@ public interface IOpeningFill
 public interface IBuildingHost
 {
     /// <summary>Spawns the coach figure; none when it could not be spawned.</summary>
-    ISpecialRole? CreateSpecialRole(int id, Vector3 position, string tempName, Transform[] wayPoints, Transform parent);
+    ISpecialRole? CreateSpecialRole(int id, Vector3 position, string tempName, WayPoint[] wayPoints, Transform parent);
 
     void DespawmSpecialRole(ISpecialRole role);
 

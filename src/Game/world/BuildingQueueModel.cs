@@ -21,8 +21,8 @@ public sealed class BuildingQueueModel : Behaviour
     /// <summary>The car or seat point of each field, field 1 first.</summary>
     public Transform?[] FiledTarCars { get; set; } = [];
 
-    /// <summary>The coach figure's path.</summary>
-    public Transform[] SpecialRoleWayPoints { get; set; } = [];
+    /// <summary>The coach figure's patrol.</summary>
+    public WayPoint[] SpecialRoleWayPoints { get; set; } = [];
 
     public List<Transform> LegacyPoints { get; set; } = new();
 

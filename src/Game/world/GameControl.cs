@@ -315,7 +315,7 @@ public partial class GameControl : Behaviour, IBuildingHost, ICarPracticeHost
         RoleController?.OnDispose();
     }
 
-    public ISpecialRole? CreateSpecialRole(int id, Vector3 position, string tempName, Transform[] wayPoints, Transform parent) =>
+    public ISpecialRole? CreateSpecialRole(int id, Vector3 position, string tempName, WayPoint[] wayPoints, Transform parent) =>
         RoleController?.CreateSpecialRole(id, position, tempName, wayPoints, parent);
 
     public void DespawmSpecialRole(ISpecialRole role) => RoleController?.DespawmSpecialRole(role);

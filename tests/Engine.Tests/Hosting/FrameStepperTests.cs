@@ -138,5 +138,9 @@ public sealed class FrameStepperTests
         public void SetScreenSize(int width, int height)
         {
         }
+
+        public void UseGraphics(IGraphicsDevice device)
+        {
+        }
     }
 }

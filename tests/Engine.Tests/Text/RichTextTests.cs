@@ -20,7 +20,18 @@ public sealed class RichTextTests : EngineTestBase
         Assert.Equal([Ink, Red, Color.FromBytes(0, 255, 0, 128), Red, Ink], result.Glyphs.Select(g => g.Color));
     }
 
+    [Fact]
+    public void AColourInDoubleQuotesColoursLikeABareOne()
+    {
+        var result = _layout.Layout("a<color=\"#FF0000\">b</color>c", Settings, 500, 100);
+
+        Assert.Equal("abc", TestFonts.GlyphText(result.Glyphs));
+        Assert.Equal([Ink, Red, Ink], result.Glyphs.Select(g => g.Color));
+    }
+
     [Theory]
+    [InlineData("<color=\"#FF0000>x</color>")]
+    [InlineData("<color=#FF0000\">x</color>")]
     [InlineData("<color=#FF00>x</color>")]
     [InlineData("<color=#FF0000 >x</color>")]
     [InlineData("<color=#GG0000>x</color>")]

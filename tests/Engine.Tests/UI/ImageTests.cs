@@ -163,6 +163,21 @@ public sealed class ImageTests : UiCanvasTest
         Assert.Equal(raw.texture!.FilePath, draw.TexturePath);
     }
 
+    [Fact]
+    public void ARawImageShowingARenderTexture_NamesItInPlaceOfAPicture_AndCreatesIt()
+    {
+        var raw = Box(Canvas.transform, "Preview").sceneObject.AddComponent<RawImage>();
+        var texture = new RenderTexture(64, 32, 16);
+        raw.texture = texture;
+
+        Step();
+
+        var draw = Assert.Single(Engine.DrawList.Ui);
+        Assert.Equal(texture.Id, draw.RenderTexture);
+        Assert.Null(draw.TexturePath);
+        Assert.Equal([new RenderTargetInfo(texture.Id, 64, 32, 16)], Engine.DrawList.RenderTargets);
+    }
+
     private Image NewImage(string? sprite)
     {
         var image = Box(Canvas.transform, "Image", 200, 100).sceneObject.AddComponent<Image>();

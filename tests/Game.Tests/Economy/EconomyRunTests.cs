@@ -39,7 +39,7 @@ public sealed class EconomyRunTests : IDisposable
     }
 
     [Fact]
-    public void TheScriptedPlayer_BuysOnlyThroughTheModel_AndIsNeverRefused()
+    public void TheScriptedPlayer_BuysThroughTheBuildingPanel_AndIsNeverRefused()
     {
         using var run = Start();
         var users = DataVO.instance!.userModelManager!;

@@ -329,11 +329,11 @@ public sealed class BuildingTests
             return line.transform;
         }
 
-        private static Transform Point(int x)
+        private static WayPoint Point(int x)
         {
             var point = new SceneObject("way").transform;
             point.position = new Vector3(x, 0f, 0f);
-            return point;
+            return new WayPoint(point, SpecialAIAnimType.Idle1, 1f);
         }
     }
 
@@ -364,7 +364,7 @@ public sealed class BuildingTests
 
         public List<(int, bool)> Dialogs { get; } = new();
 
-        public ISpecialRole? CreateSpecialRole(int id, Vector3 position, string tempName, Transform[] wayPoints, Transform parent)
+        public ISpecialRole? CreateSpecialRole(int id, Vector3 position, string tempName, WayPoint[] wayPoints, Transform parent)
         {
             var figure = new Figure(id, tempName, position, wayPoints.Length, parent);
             Spawned.Add(figure);

@@ -80,6 +80,20 @@ public sealed class SchoolSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheValidator_NamesAGroundWhoseCoachLostAWayPoint_AndARestroomWithoutItsEntrance()
+    {
+        host.RunFor(0.5f);
+        var root = GameControl.instance!;
+        var ground = (Building)DataVO.instance!.buildingManager!.GetBuildingById(5)!;
+        EngineObject.DestroyImmediate(ground.queueModel!.SpecialRoleWayPoints[1].Point!.sceneObject);
+        root.BuildingNode!.GetComponentInChildren<ToiletManager>()!.toiletPos = null;
+
+        var problems = SceneValidator.Check(DataVO.instance.configDataManager!.GetAllBaseBuildings(), root.BuildingNode!, root, DataVO.instance.configDataManager);
+
+        Assert.Equal(["restroom \"Restroom\" has no toilet point", "ground 5 needs coach way points, each with its spot and an idle time"], problems);
+    }
+
+    [Fact]
     public void TenMinutesWithTwoGroundsOpen_StudentsArriveEnrolPractiseAndLeave_AndTheStoredGoldGrowsByTheCredits()
     {
         host.RunFor(1.5f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Text;
 using Engine.UI;
+using Marvek.UI.Building;
 
 namespace Marvek.UI.Hub;
 
@@ -15,7 +16,6 @@ public static class GlobalPanel
     public const int GroundsTabTextId = 261;
     public const int ManageTabTextId = 262;
     public const int IncomeTabTextId = 263;
-    public const int ManageHintTextId = 264;
 
     public const string GroundsTabIcon = "textures/ui/global/tab_grounds";
     public const string ManageTabIcon = "textures/ui/global/tab_manage";
@@ -57,7 +57,7 @@ public static class GlobalPanel
 
         var grounds = Content(view, window.Body, 0);
         HubTabs.BuildGrounds(grounds, view);
-        ManageContent(Content(view, window.Body, 1));
+        TotalManagePanel.Build(Content(view, window.Body, 1));
         HubTabs.BuildIncome(Content(view, window.Body, 2), frame.sceneObject);
     }
 
@@ -108,13 +108,5 @@ public static class GlobalPanel
         // before the first tab event; the hub shows only the selected one from its first frame on.
         view.contentList[index] = content.sceneObject;
         return content;
-    }
-
-    // The management of the school cars, the gate and the billboard is its own panel; until it is built here the tab says what it is for.
-    private static void ManageContent(RectTransform content)
-    {
-        var hint = PanelBuilder.Place(PanelBuilder.Node(content.transform, "Hint"), new Vector2(0.5f, 1f), new Vector2(content.rect.width, Theme.TouchTarget * 2f), new Vector2(0f, -Theme.SpaceXL));
-        var text = PanelBuilder.Label(hint, Theme.BodySize, Theme.SecondaryInk, TextAnchor.UpperCenter);
-        PanelBuilder.ByLanguage(text, ManageHintTextId);
     }
 }

@@ -67,7 +67,14 @@ public sealed class MainMediator : PanelMediator
         On(app, GameEvent.ON_SHOW_IMAGE_MISTAKE, _ => view.ShowImageMistake());
         On(app, GameEvent.ON_DRIVING_SIMULATION_START, s => { if (s is int level) view.StartDrivingLevel(level); });
         On(app, GameEvent.ON_UNLOCK_DRIVING, _ => view.UnlockDriving());
-        On(app, GameEvent.ON_SET_GUIDE_TYPE, s => { if (s is int type) view.guideType = type; });
+        On(app, GameEvent.ON_SET_GUIDE_TYPE, s => { if (s is int type) view.SetGuideType(type); });
+        On(app, GameEvent.GUIDE_STEP_SHOW_TASK, s => { if (s is bool show) view.ShowGuideTaskNode(show); });
+        On(app, GameEvent.GUIDE_HAND_EVENT, s => { if (s is bool show) view.ShowMainStepHand(show); });
+        On(app, GameEvent.OTHERS_GUIDE_HAND_EVENT, s => { if (s is bool show) view.ShowSideGuideHand(show); });
+        On(app, GameEvent.OTHER_GUIDE_STEP, s => { if (s is bool show) view.ShowFatManHand(show); });
+        On(app, GameEvent.SHOW_PROMOTION_GUIDE, _ => view.ShowPromitionGuide());
+        On(app, GameEvent.ON_SHOW_TASK_GUIDE_HAND, s => { if (s is World.Building ground) view.ShowTaskGuideHand(ground); });
+        On(app, GameEvent.ON_HIDE_TASK_GUIDE_HAND, s => { if (s is int id) view.HideTaskGuideHand(id); });
         On(app, GameEvent.ON_SHOW_LOTTERYVIEW, _ => view.ShowLotteryView());
         On(app, GameEvent.ON_UNLOCK_DAILY, _ => dataVo?.userModelManager?.SetDailyUnlock());
         On(app, GameEvent.ON_REWARD_FLY, s => { if (s is double amount) view.ShowFlyMoneyTips(amount); });

@@ -108,6 +108,17 @@ public static class MainPanel
         BuildIcons(panel, view);
         BuildTaskStrip(panel, view);
         BuildFlashes(panel, view);
+        BuildGuideHands(panel, view);
+    }
+
+    // The tutorial's hands hang on the screen itself, last, so they point over every group, shown or hidden.
+    private static void BuildGuideHands(RectTransform panel, MainView view)
+    {
+        view.OtherEventGuideHand = Hand(panel, "OtherEventGuideHand", Vector2.Zero);
+        view.TaskGuideHand = Hand(panel, "TaskGuideHand", Vector2.Zero);
+        var spine = view.TaskGuideHand.AddComponent<SkeletonGraphic>();
+        spine.skeletonDataAsset = new SkeletonData("TaskGuideHand").Add(MainView.TaskGuideHandClip, 0.8f).Add(MainView.TaskGuideHandLoop, 1f);
+        view.TaskGuideHandAni = spine;
     }
 
     // Left column under the currency bar: revenue growth, two hub shortcuts, the boost countdowns; settings at the right.
@@ -171,7 +182,8 @@ public static class MainPanel
         var layout = bar.sceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = Theme.SpaceS;
         BarButton(bar, "Grounds", Theme.Confirm, MainPictures.Grounds, GroundsTextId, view.OpenGlobalPanel1);
-        BarButton(bar, "Coaches", Theme.PanelHeader, MainPictures.Coach, CoachTextId, view.OpenExpertPanel);
+        var coaches = BarButton(bar, "Coaches", Theme.PanelHeader, MainPictures.Coach, CoachTextId, view.OpenExpertPanel);
+        view.RedIcon = RedPoint(coaches);
         var shop = BarButton(bar, "Shop", Theme.Praise, MainPictures.Shop, ShopTextId, view.OnShopBtnClick);
         view.ShopRedPoint = RedPoint(shop);
         var tasks = BarButton(bar, "Tasks", Theme.Gold, MainPictures.Tasks, TasksTextId, view.OpenAchievement);
@@ -189,7 +201,6 @@ public static class MainPanel
         view.NodeRandomEvents = Column(events, vertical: false).transform;
 
         view.GuideHand = Hand(node, "GuideHand", new Vector2(0f, StripHeight / 2f));
-        view.OtherEventGuideHand = Hand(node, "OtherEventGuideHand", new Vector2(-200f, StripHeight / 2f));
         view.DrivingFinger = Hand(drive, "DrivingFinger", new Vector2(0f, BarButtonHeight / 2f));
     }
 

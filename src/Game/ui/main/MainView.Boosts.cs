@@ -47,6 +47,9 @@ public sealed partial class MainView
     public SceneObject? ShopRedPoint { get; set; }
     public SceneObject? dailyRedPoint { get; set; }
 
+    /// <summary>On the coach button while a free or video recruit can be used.</summary>
+    public SceneObject? RedIcon { get; set; }
+
     /// <summary>Draws the chance roll of a money tip, 0 to 99; the engine's generator unless a test sets it.</summary>
     public Func<int> RollPercent { get; set; } = () => GameEngine.RequireCurrent().Random.Range(0, 100);
 
@@ -88,6 +91,13 @@ public sealed partial class MainView
 
         SetText(publicityTime, BoostTimeText(time));
         Invoke(nameof(RefreshPubTime), StepSeconds);
+    }
+
+    /// <summary>The coach button's red point: a recruit is ready and some are left today.</summary>
+    public void RefreshRecruitRedIcon()
+    {
+        bool ready = GameControl.instance?.ExpertRecruitCtr?.CurLowRecruitState == Marvek.UI.Building.ExpertRecruitState.Ready;
+        RedIcon?.SetActive(ready && Users?.GetUserModel().epxetLowRecruitFreeCount > 0);
     }
 
     /// <summary>One second of the motivation boost, stored as it passes.</summary>

@@ -61,7 +61,7 @@ public sealed partial class MainView : PanelView
     public SceneObject? GuideHand { get; set; }
     public SceneObject? OtherEventGuideHand { get; set; }
 
-    public int guideType { get; set; } = -1;
+    public int guideType { get; private set; } = -1;
     public int FrameCounter { get; private set; }
     public AudioClip? BtnAdio { get; set; }
     public AudioClip? MoneyAudio { get; set; }
@@ -102,6 +102,7 @@ public sealed partial class MainView : PanelView
         }
 
         Invoke(nameof(SetTotalMinuteMoneyOnFirst), FirstMinuteMoneyDelay);
+        Invoke(nameof(ShowPromitionGuide), PromotionGuideDelay);
         refreshPromotionRedPoint();
         refreshTaskRedPoint();
         JudgeShopRedPonitActive();
@@ -116,6 +117,7 @@ public sealed partial class MainView : PanelView
     public override void OnDisable()
     {
         CancelInvoke(nameof(JudgeShopRedPonitActive));
+        CancelInvoke(nameof(ShowPromitionGuide));
         if (UIPoolManager.Instance is not { } pools)
         {
             return;
@@ -137,18 +139,19 @@ public sealed partial class MainView : PanelView
     public override void Update()
     {
         RefreshBuffTime();
-        if (++FrameCounter < WorkEveryFrames)
+        if (++FrameCounter >= WorkEveryFrames)
         {
-            return;
+            FrameCounter = 0;
+            RefreshDailyRedPoint();
+            RefreshRecruitRedIcon();
         }
 
-        FrameCounter = 0;
-        if (GameControl.instance is null || Users is not { } users)
-        {
-            return;
-        }
+        FollowTaskGuideTarget();
+    }
 
-        if (users.GetDailyState() == 1 && GameControl.instance.BuffMgr is { } buffs)
+    private void RefreshDailyRedPoint()
+    {
+        if (Users is { } users && users.GetDailyState() == 1 && GameControl.instance?.BuffMgr is { } buffs)
         {
             dailyRedPoint?.SetActive(buffs.IsHasTaskFull());
         }
@@ -223,6 +226,7 @@ public sealed partial class MainView : PanelView
     {
         ShowDrivingUnlocked(true);
         Users?.SetDrivingUnlock();
+        ShowDriveGuide();
     }
 
     private void ShowDrivingUnlocked(bool unlocked)

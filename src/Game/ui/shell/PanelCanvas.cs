@@ -31,6 +31,7 @@ public static class PanelCanvas
         CreditTemplates.FillPool(pool, obj.Engine.Templates);
         HubCells.FillPool(pool, obj.Engine.Templates);
         MainTemplates.FillPool(pool, obj.Engine.Templates);
+        Marvek.UI.Building.ExpertPanel.FillPool(pool, obj.Engine.Templates);
         obj.AddComponent<UIPoolManager>();
 
         // Above the panels: rewards fly into the bar whatever is open.

@@ -1,4 +1,5 @@
 using Engine;
+using Marvek.UI.Building;
 using Marvek.UI.Hub;
 
 namespace Marvek.UI;
@@ -13,9 +14,9 @@ public static class PanelTemplates
     public static IReadOnlyList<PanelEntry> Panels { get; } =
     [
         new("Achieve", null, OpenAnimation: false),
-        new("Ad", null, OpenAnimation: true),
+        new("Ad", AdPanel.Build, OpenAnimation: true),
         new("BlockChoose", null, OpenAnimation: false),
-        new("Building", null, OpenAnimation: false),
+        new("Building", BuildingPanel.Build, OpenAnimation: false),
         new("CarRepair", null, OpenAnimation: false),
         new("CurveDirve", null, OpenAnimation: true),
         new("CurveExam", null, OpenAnimation: true),
@@ -23,17 +24,17 @@ public static class PanelTemplates
         new("Detail", null, OpenAnimation: true),
         new("DeviceID", DebugPanels.BuildDeviceId, OpenAnimation: true),
         new("Diamond", null, OpenAnimation: true),
-        new("Door", null, OpenAnimation: true),
+        new("Door", DoorPanel.Build, OpenAnimation: true),
         new("DrivePower", null, OpenAnimation: true),
         new("DriveWritten", null, OpenAnimation: false),
         new("DrivingSimulation", null, OpenAnimation: true),
         new("EventFail", null, OpenAnimation: true),
         new("EventFinishMessage", null, OpenAnimation: true),
         new("EventStart", null, OpenAnimation: true),
-        new("Expert", null, OpenAnimation: true),
-        new("ExpertInfo", null, OpenAnimation: false),
-        new("ExpertPanel", null, OpenAnimation: false),
-        new("ExpertRecruitEvent", null, OpenAnimation: true),
+        new("Expert", ExpertPicker.Build, OpenAnimation: true),
+        new("ExpertInfo", ExpertInfo.Build, OpenAnimation: false),
+        new("ExpertPanel", ExpertPanel.Build, OpenAnimation: false),
+        new("ExpertRecruitEvent", ExpertRecruitEventPanel.Build, OpenAnimation: true),
         new("FindLegacy", null, OpenAnimation: true),
         new("GameFail", null, OpenAnimation: true),
         new("GameSuccess", null, OpenAnimation: true),
@@ -54,6 +55,9 @@ public static class PanelTemplates
         new("TurnTable", null, OpenAnimation: true),
     ];
 
+    /// <summary>True when panel <paramref name="name"/> has its own screen rather than the placeholder.</summary>
+    public static bool IsBuilt(string name) => Panels.Any(p => p.Name == name && p.Build is not null);
+
     /// <summary>Registers each panel's builder, or its placeholder, under the panel's path.</summary>
     public static void Register(Templates templates)
     {
@@ -64,8 +68,10 @@ public static class PanelTemplates
             templates.Register(UIManager.PanelPath(panel.Name), build);
         }
 
+        BuildingPanel.Register(templates);
         CreditTemplates.Register(templates);
         HubCells.Register(templates);
+        ExpertPanel.RegisterCells(templates);
         MainTemplates.Register(templates);
     }
 }

@@ -6,7 +6,7 @@ namespace Marvek.World.Scene;
 
 /// <summary>
 /// Checks the school's ambience objects: bays that can show a car and play their clip, a mechanic with his
-/// clips and a way to walk, the water's target and material, the gate's two lights, the camera switch and
+/// clips and a way to walk, the water's target and material, the restroom and the boss, the gate's two lights, the camera switch and
 /// every ground's opening fill. A missing part would stand still or log on every pass instead.
 /// </summary>
 public static class AmbienceCheck
@@ -22,6 +22,7 @@ public static class AmbienceCheck
         CheckGasStation(root, problems);
         CheckRepairShop(root, problems);
         CheckWater(root, problems);
+        CampusLifeCheck.Check(root, problems);
         CheckCameraSwitch(root, problems);
         CheckGateLight(buildingNode, problems);
         CheckOpeningFills(buildingNode, problems);

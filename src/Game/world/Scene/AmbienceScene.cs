@@ -7,7 +7,8 @@ namespace Marvek.World.Scene;
 
 /// <summary>
 /// The school's life that earns nothing: across the street a gas station whose bays take in a new car now and
-/// then, a repair shop with its mechanic and a pond that ripples when the player taps; at the gate a light that
+/// then, a repair shop with its mechanic and a pond that ripples when the player taps; by the office the
+/// restroom and its visitors, by the hall the boss at the desk; at the gate a light that
 /// shows whether the school has room; the switch that hides the school's camera during a driving level; and the
 /// fill over a ground being opened.
 /// </summary>
@@ -20,6 +21,7 @@ public static class AmbienceScene
     public const string WaterName = "Water";
     public const string DoorLightName = "DoorLight";
     public const string CameraManagerName = "CameraManager";
+    public const string WeatherName = "Weather";
     public const int GateId = 18;
 
     // Places across the street, in the campus frame.
@@ -43,6 +45,9 @@ public static class AmbienceScene
         GasStation(root);
         RepairShop(root);
         Pond(root);
+        RestroomScene.Build(root, campus);
+        BossOfficeScene.Build(root, campus);
+        Weather(root);
         GateLight(buildingNode);
         CameraSwitch(root, SchoolCamera(campus));
         return root;
@@ -87,6 +92,14 @@ public static class AmbienceScene
         Sign(station, "PriceSign", new Vector3(-7.8f, 3.4f, -4.2f), AmbienceLooks.FuelIcon);
         DayNightDressing.Tint(station);
         Enable<CarGasManager>(station, "GasManager", manager => manager.gasCarList = bays.ToArray());
+    }
+
+    // The weather switch and its colours; nothing changes with them yet.
+    private static void Weather(Transform root)
+    {
+        var weather = Props.Point(root, WeatherName, Vector3.Zero).sceneObject;
+        weather.AddComponent<WeatherController>();
+        weather.AddComponent<WeatherNode>();
     }
 
     private static void RepairShop(Transform root)

@@ -30,6 +30,11 @@ public static class CameraScene
     public const float ItemZoom = 11f;
     public const float FacilityZoom = 12f;
 
+    // The day's pale ground is nearly white itself, so only what is brighter still blooms: white paint in full
+    // light, lamps at night, glowing picks.
+    public const float BloomThreshold = 0.96f;
+    public const float BloomIntensity = 0.5f;
+
     // How far inside the campus's edges the middle of the view stays.
     public const float BorderInset = 6f;
 
@@ -87,6 +92,10 @@ public static class CameraScene
         motion.buildingViewGoOffsetY = BuildingViewOffsetY;
         (motion.BorderMin, motion.BorderMax) = CampusBorder(rig, campus);
         motion.ShingEffect = Flash(engine, obj.transform);
+        var bloom = obj.AddComponent<MobileBloom>();
+        bloom.bloomMaterial = MobileBloom.CreateMaterial();
+        bloom.threshhold = BloomThreshold;
+        bloom.intensity = BloomIntensity;
         return motion;
     }
 

@@ -23,6 +23,8 @@ public sealed class GroundBuilder
     public const int CurveId = 8;
     private const float FenceThickness = 0.2f;
     private const float FenceHeight = 0.7f;
+    private const float CoachStretchSeconds = 4f;
+    private const float CoachCommandSeconds = 6f;
 
     private readonly GameEngine engine;
     private readonly NavWorld nav;
@@ -55,7 +57,11 @@ public sealed class GroundBuilder
         queue.ExitPoint = [Props.Point(t, "ExitPoint", GroundLayout.Exit)];
         queue.FreePoint = [Props.Point(t, "FreePoint 1", new Vector3(-2.5f, 0, GroundLayout.Front - 1.6f)), Props.Point(t, "FreePoint 2", new Vector3(2.5f, 0, GroundLayout.Front - 1.6f))];
         queue.FiledTarCars = BuildFieldTargets(t, row, fields, building);
-        queue.SpecialRoleWayPoints = [Props.Point(t, "WayPoint 1", new Vector3(-5f, 0, 1f)), Props.Point(t, "WayPoint 2", new Vector3(5f, 0, 1f))];
+        queue.SpecialRoleWayPoints =
+        [
+            new WayPoint(Props.Point(t, "WayPoint 1", new Vector3(-5f, 0, 1f)), SpecialAIAnimType.Idle1, CoachStretchSeconds),
+            new WayPoint(Props.Point(t, "WayPoint 2", new Vector3(5f, 0, 1f)), SpecialAIAnimType.Idle2, CoachCommandSeconds),
+        ];
         queue.LegacyPoints = [Props.Point(t, "LegacyPoint 1", new Vector3(-6.2f, 0, -3f)), Props.Point(t, "LegacyPoint 2", new Vector3(6.2f, 0, -3f))];
         AddEffects(building);
         DeclareWalkable(t);

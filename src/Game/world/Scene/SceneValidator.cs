@@ -112,6 +112,9 @@ public static class SceneValidator
             CheckTarget(queue.FiledTarCars[i], row, i + 1, problems);
         }
 
+        var patrol = queue.SpecialRoleWayPoints;
+        Expect(patrol.Length > 0 && patrol.All(p => p is not null && EngineObject.IsAlive(p.Point) && p.IdleAnimDuration > 0f), problems,
+            "ground {0} needs coach way points, each with its spot and an idle time", row.Id);
         CheckMarkers(building, row, fields, tables, problems);
     }
 

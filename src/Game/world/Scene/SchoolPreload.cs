@@ -33,10 +33,11 @@ public static class SchoolPreload
     }
 
     /// <summary>
-    /// The student templates: one per student kind, and the fat student, who takes the kind of the student it
-    /// replaces; with them the canvas and the effects of the students' own pools.
+    /// The figure templates: one per student kind, the fat student, who takes the kind of the student it
+    /// replaces, one per coach and the restroom's visitors; with them the canvas and the effects of the
+    /// students' own pools.
     /// </summary>
-    public static PreLoadRoleConfig Roles(GameEngine engine, IReadOnlyList<BaseRole> kinds)
+    public static PreLoadRoleConfig Roles(GameEngine engine, IReadOnlyList<BaseRole> kinds, IReadOnlyList<BaseRole> coaches)
     {
         var templates = kinds.Where(k => !string.IsNullOrEmpty(k.prefabName))
             .Select(k => StudentLooks.Register(engine, k.prefabName!, k.id))
@@ -45,6 +46,9 @@ public static class SchoolPreload
         {
             templates.Add(StudentLooks.Register(engine, FatTemplate, kinds[0].id));
         }
+
+        templates.AddRange(coaches.Where(c => !string.IsNullOrEmpty(c.prefabName)).Select(c => CoachLooks.Register(engine, c.prefabName!)));
+        templates.AddRange(ToiletLooks.RegisterVisitors(engine));
 
         RegisterHeadUp(engine);
         return Create<PreLoadRoleConfig>("PreLoadRoleConfig", templates);

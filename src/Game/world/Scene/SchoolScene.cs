@@ -30,14 +30,19 @@ public static class SchoolScene
 
     public static float CampusLength => FirstRowZ + RowSpacing * Rows.Length;
 
-    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, BuildIndex, _ => Build(engine));
+    /// <summary>Registers the scene and the model preview's template, which panels may use from the start.</summary>
+    public static void Register(GameEngine engine)
+    {
+        engine.Scenes.Register(Name, BuildIndex, _ => Build(engine));
+        RenderModelTemplate.Register(engine);
+    }
 
     /// <summary>Builds the whole scene; the world root comes last so the template lists and grounds exist when it wakes.</summary>
     public static GameControl Build(GameEngine engine)
     {
         var tables = DataVO.instance?.configDataManager;
         var rows = tables?.GetAllBaseBuildings() ?? new List<Architecture>();
-        SchoolPreload.Roles(engine, tables?.GetRolesByTyle(RoleController.StudentKindType) ?? new List<BaseRole>());
+        SchoolPreload.Roles(engine, tables?.GetRolesByTyle(RoleController.StudentKindType) ?? new List<BaseRole>(), tables?.GetAllExpert() ?? new List<BaseRole>());
         SchoolPreload.Cars(engine, tables);
         SchoolPreload.Effects(engine);
         SchoolPreload.BuildingPool();

@@ -83,7 +83,7 @@ public sealed partial class RoleController
     }
 
     /// <summary>Spawns a coach figure on its way points and registers it; none when it cannot be spawned.</summary>
-    public ISpecialRole? CreateSpecialRole(int id, Vector3 createPos, string rolePrefabName, Transform[] tempWaypoints, Transform? parent)
+    public ISpecialRole? CreateSpecialRole(int id, Vector3 createPos, string rolePrefabName, WayPoint[] tempWaypoints, Transform? parent)
     {
         var template = TemplateByName(rolePrefabName);
         var spawned = template is null ? null : rolePoolMgr?.CreateRole(template, createPos, Quaternion.Identity);
@@ -140,5 +140,5 @@ public sealed partial class RoleController
 /// <summary>A coach figure as the spawner sets it up: its way points and its coach id.</summary>
 public interface ISpecialRoleFigure : ISpecialRole
 {
-    void Init(Transform[] wayPoints, int id);
+    void Init(WayPoint[] wayPoints, int id);
 }

@@ -159,13 +159,15 @@ public sealed class AutoUpdateTests : IDisposable
         Serve(("a.txt", "a2"), ("b.txt", "b2"));
         var hold = held.GetOrAdd("/upd/Android/b.txt", _ => new TaskCompletionSource());
         events.Clear();
+        int before = ServerPaths.Length;
 
         update.UpdateAsset(true);
-        // Each frame waits for what is in flight, except the held download once the server has it.
+        // Each frame waits for what is in flight, except the held download once the server has it in this run
+        // (the first run asked for the same path, so only the requests since count).
         Assert.True(Frames.RunUntil(
             app.Host,
             () => events.Count(e => e == "update.file.action") == 2,
-            () => HttpRequest.pendingCount == 0 || (HttpRequest.pendingCount == 1 && ServerPaths.Contains("/upd/Android/b.txt"))));
+            () => HttpRequest.pendingCount == 0 || (HttpRequest.pendingCount == 1 && ServerPaths[before..].Contains("/upd/Android/b.txt"))));
         update.StopDownload();
         hold.SetResult();
         Assert.True(Frames.RunUntil(app.Host, () => HttpRequest.pendingCount == 0, () => HttpRequest.pendingCount == 0));
