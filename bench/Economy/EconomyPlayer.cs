@@ -124,8 +124,9 @@ internal sealed class EconomyPlayer
             {
                 yield return OpenOffer(ground, row);
             }
-            else if (ground.OPENED)
+            else if (ground.OPENED && !ground.IsOpening)
             {
+                // A tap opens no panel while the ground's opening plays: its default items are granted at its end.
                 foreach (var offer in ItemOffers(ground, row))
                 {
                     yield return offer;

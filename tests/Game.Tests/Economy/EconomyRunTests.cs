@@ -43,8 +43,9 @@ public sealed class EconomyRunTests : IDisposable
     {
         using var run = Start();
         var users = DataVO.instance!.userModelManager!;
+        // A ground opened in the run is granted its default items at level 1; the player only levels them.
         var startLevels = DataVO.instance.configDataManager!.buildUpgradeItems
-            .ToDictionary(i => i.upgradeID, i => users.GetBuildingUpgradeItemMsg(i.upgradeID)?.Lv ?? 0);
+            .ToDictionary(i => i.upgradeID, i => Math.Max(users.GetBuildingUpgradeItemMsg(i.upgradeID)?.Lv ?? 0, i.defaultOn == 1 ? 1 : 0));
 
         run.Run(minutes: 8);
 
@@ -62,6 +63,34 @@ public sealed class EconomyRunTests : IDisposable
         foreach (var bought in purchases.Where(p => p.Item != 0).GroupBy(p => p.Item))
         {
             Assert.Equal(startLevels[bought.Key] + bought.Count(), stored.Single(m => m.Id == bought.Key).Lv);
+        }
+
+        Assert.Empty(errors);
+    }
+
+    // A ground's default field is granted when its opening has played; bought before that, it would be paid
+    // for and add a field with no field item of its own.
+    [Fact]
+    public void TheScriptedPlayer_NeverBuysAGroundsDefaultField_SoEachOpenGroundHasAFieldPerFieldItem()
+    {
+        using var run = Start();
+        var data = DataVO.instance!;
+
+        run.Run(minutes: 3);
+
+        Assert.Contains(run.Player.Purchases, p => p.What.StartsWith(EconomyPlayer.OpenPrefix, StringComparison.Ordinal));
+        foreach (var ground in data.buildingManager!.CurBuildings.Where(g => g.OPENED))
+        {
+            string[] fieldItems = (data.configDataManager!.GetBaseBuildingById(ground.BuildingId)?.columnUpgradeID ?? string.Empty)
+                .Split('|', StringSplitOptions.RemoveEmptyEntries);
+            if (fieldItems.Length == 0)
+            {
+                continue;
+            }
+
+            int owned = fieldItems.Count(id => data.userModelManager!.GetBuildingUpgradeItemMsg(int.Parse(id, CultureInfo.InvariantCulture)) is not null);
+            Assert.True(owned == data.buildingManager.GetBuildingModelById(ground.BuildingId)!.FiledLv,
+                $"ground {ground.BuildingId} has {data.buildingManager.GetBuildingModelById(ground.BuildingId)!.FiledLv} fields for {owned} field items");
         }
 
         Assert.Empty(errors);

@@ -113,9 +113,29 @@ public sealed class WorldTapTests : IDisposable
     }
 
     [Fact]
-    public void ATapOnAGroundNotOpenYet_RaisesItsTipWithTheTapsWorldPoint_ThenHidesTheHand()
+    public void ATapOnAnOpenableGround_OpensItsPanelOnTheLockPage_WithoutFlyingTheCamera()
     {
-        var locked = DataVO.instance!.buildingManager!.CurBuildings.OfType<Building>().First(b => b.OPEN_STAGE < BuildingModel.Open && SchoolScene.GroundPlace(b.BuildingId) is not null);
+        var openable = DataVO.instance!.buildingManager!.CurBuildings.OfType<Building>().First(b => b.OPEN_STAGE == BuildingModel.Openable && SchoolScene.GroundPlace(b.BuildingId) is not null);
+        Rig.LookAtBuilding(openable.BuildingId, -1, isTween: false, null);
+        host.Step(2);
+        var before = Rig.transform.position;
+        SceneObject? shown = null;
+        UIManager.Instance!.onEventShowUI += panel => shown = panel;
+
+        TapWorld(openable.transform.TransformPoint(new Vector3(0f, 0f, -5f)));
+        host.RunFor(0.5f);
+
+        Assert.Equal(["panel Building"], panels.Select(p => "panel " + PanelName(p)));
+        Assert.Equal([GameEvent.OPEN_BUILDING_PANEL + ":" + openable.name], events);
+        Assert.Equal(before, Rig.transform.position);
+        var view = shown!.GetComponent<Marvek.UI.Building.BuildingPanelView>()!;
+        Assert.True(view.panel2!.activeSelf && !view.panel1!.activeSelf);
+    }
+
+    [Fact]
+    public void ATapOnALockedGround_RaisesItsTipWithTheTapsWorldPoint_ThenHidesTheHand()
+    {
+        var locked = DataVO.instance!.buildingManager!.CurBuildings.OfType<Building>().First(b => b.OPEN_STAGE == BuildingModel.Locked && SchoolScene.GroundPlace(b.BuildingId) is not null);
         TipShowModel? tip = null;
         App.Instance!.On(GameEvent.TIPS_BUILDING, (sender, _) => tip = sender as TipShowModel);
         Rig.LookAtBuilding(locked.BuildingId, -1, isTween: false, null);

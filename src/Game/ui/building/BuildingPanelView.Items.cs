@@ -94,6 +94,14 @@ public sealed partial class BuildingPanelView
             return;
         }
 
+        // A ground gets its default items when its opening has played; sold before, a default field would be a
+        // second field with no field item.
+        if (ground.IsOpening)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "BuildingPanelView: ground {0} is still opening; item {1} is not sold yet.", ground.BuildingId, item.upgradeID));
+            return;
+        }
+
         bool owned = SelectionOwned;
         if (owned && _selItemMsg is { } msg && msg.Lv >= item.levelcap)
         {

@@ -58,10 +58,13 @@ public sealed class RaycastUI : Behaviour, IPointerDownHandler, IPointerClickHan
         return surface;
     }
 
-    /// <summary>Whether a ground may open its panel: an open ground after the tutorial, during it only the step's ground.</summary>
+    /// <summary>
+    /// Whether a ground may open its panel: an openable or open ground after the tutorial (an openable one shows
+    /// its lock page), during it only the step's ground.
+    /// </summary>
     public static bool JudgeCanClickBuilding(IRegisteredGround tarBuilding)
     {
-        if (tarBuilding.OPEN_STAGE < BuildingModel.Open || tarBuilding.IsOpening)
+        if (tarBuilding.OPEN_STAGE < BuildingModel.Openable || tarBuilding.IsOpening)
         {
             return false;
         }

@@ -6,14 +6,14 @@ namespace Marvek.World;
 
 /// <summary>
 /// The model preview's template: a switched-off camera a few metres in front of the model point, looking
-/// back at it, framing a figure of about 1.6 m on a clear background, so a panel shows the model alone.
+/// back at it, framing a figure of up to about 2.2 m (a coach stands taller than a student) on a clear background, so a panel shows the model alone.
 /// </summary>
 public static class RenderModelTemplate
 {
     public const string CameraName = "RenderCam";
     public const string ModelPointName = "ModelPoint";
 
-    private static readonly Vector3 CameraOffset = new(0f, 0.8f, 4.5f);
+    private static readonly Vector3 CameraOffset = new(0f, 1.05f, 5.2f);
 
     public static void Register(GameEngine engine)
     {

@@ -240,6 +240,27 @@ public sealed class BuildingPanelTests : IDisposable
         Assert.Equal(max, Buildings.GetBuildingModelById(2)!.FiledLv);
     }
 
+    // The task and management panels can show a ground before its opening has granted its default field;
+    // bought then, it would add a second field that has no field item and earns nothing.
+    [Fact]
+    public void AGroundStillOpening_SellsNotItsDefaultField_WhichComesWithTheOpeningAsItsOnlyField()
+    {
+        Buildings.OpenBuilding(5);
+        var view = Open(5);
+        Assert.True(Ground(5).IsOpening);
+
+        Press(Cell(view, 501).sceneObject);
+        Assert.Equal(501, view._selItemID);
+        Press(view.BtnObj!);
+
+        Assert.Null(Users.GetBuildingUpgradeItemMsg(501));
+        Assert.Equal(1, Buildings.GetBuildingModelById(5)!.FiledLv);
+        shell.Host.RunFor(Marvek.World.Building.OpeningSeconds);
+        Assert.False(Ground(5).IsOpening);
+        Assert.Equal(1, Users.GetBuildingUpgradeItemMsg(501)?.Lv);
+        Assert.Equal(1, Buildings.GetBuildingModelById(5)!.FiledLv);
+    }
+
     [Fact]
     public void AnUnlockPaidForAnotherGroundThanTheOneOnShow_IsRefused()
     {
