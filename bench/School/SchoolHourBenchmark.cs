@@ -18,8 +18,10 @@ internal sealed class SchoolHourBenchmark : Benchmark
     private const float FrameSeconds = 1f / 60f;
     private const int Frames = 60 * 60 * 60;
     private const int TopLevel = 20;
+    private static readonly DateTime ClockStart = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
     private string? dataFolder;
     private HeadlessHost? host;
+    private double earlierSeconds;
 
     public override string Name => "school.hour";
 
@@ -36,9 +38,12 @@ internal sealed class SchoolHourBenchmark : Benchmark
         Log.EchoLevel = LogKind.Error;
         dataFolder = Directory.CreateTempSubdirectory("marvek-bench-school-").FullName;
         ModelBoot.SkipTutorial = true;
+        // The model's clock follows simulated time, so one seed gives one hour's gold on every run.
+        ModelClock.Use(() => ClockStart.AddSeconds(earlierSeconds + (GameEngine.Current?.Time.timeAsDouble ?? 0)));
         using (var first = Boot(dataFolder))
         {
             FillSchool(first.Engine);
+            earlierSeconds = first.Engine.Time.timeAsDouble;
         }
 
         // A second start reads the full school from the save, as a returning player's would be.
@@ -67,6 +72,8 @@ internal sealed class SchoolHourBenchmark : Benchmark
         var engine = host!.Engine;
         int peakStudents = 0;
         long peakMemory = 0;
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
+        int collectionsBefore = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < Frames; i++)
         {
@@ -80,15 +87,18 @@ internal sealed class SchoolHourBenchmark : Benchmark
 
         clock.Stop();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "school.hour: {0:0.0} s wall, peak {1} students, peak managed heap {2:0.0} MB, peak working set {3:0.0} MB, gold {4}",
-            clock.Elapsed.TotalSeconds, peakStudents, peakMemory / 1048576.0, Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0,
-            engine.Store.GetString(Config.CACHE_USER_COIN)));
+            "school.hour: {0:0.0} s wall, peak {1} students, {2} at the end, peak managed heap {3:0.0} MB, peak working set {4:0.0} MB, "
+            + "{5:0.0} MB allocated, {6} gen-0 collections, gold {7}",
+            clock.Elapsed.TotalSeconds, peakStudents, GameControl.instance?.RoleController?.CurRolesFromPool.Count ?? 0, peakMemory / 1048576.0,
+            Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0, (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1048576.0,
+            GC.CollectionCount(0) - collectionsBefore, engine.Store.GetString(Config.CACHE_USER_COIN)));
     }
 
     public override void Dispose()
     {
         ModelBoot.SkipTutorial = false;
         host?.Dispose();
+        ModelClock.Reset();
         if (dataFolder is not null)
         {
             Directory.Delete(dataFolder, recursive: true);

@@ -38,34 +38,37 @@ internal sealed class PrimitiveMeshes : IDisposable
     private static Mesh Build(PrimitiveMesh kind) => kind switch
     {
         PrimitiveMesh.Cube => Raylib.GenMeshCube(1f, 1f, 1f),
-        PrimitiveMesh.Sphere => Raylib.GenMeshSphere(0.5f, Rings, Slices),
+        PrimitiveMesh.Sphere => Welded(Raylib.GenMeshSphere(0.5f, Rings, Slices), lift: 0f),
         // Raylib grows cylinders and cones up from y = 0; the engine's stand on their middle.
-        PrimitiveMesh.Cylinder => CentreVertically(Raylib.GenMeshCylinder(0.5f, 1f, Slices)),
-        PrimitiveMesh.Cone => CentreVertically(Raylib.GenMeshCone(0.5f, 1f, Slices)),
+        PrimitiveMesh.Cylinder => Welded(Raylib.GenMeshCylinder(0.5f, 1f, Slices), lift: -0.5f),
+        PrimitiveMesh.Cone => Welded(Raylib.GenMeshCone(0.5f, 1f, Slices), lift: -0.5f),
         PrimitiveMesh.Capsule => Upload(CapsuleGeometry.Build(Slices, Rings / 2)),
         PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no unit mesh for this primitive"),
     };
 
-    private static Mesh CentreVertically(Mesh mesh)
+    // Raylib's round meshes come as one vertex per triangle corner; shared corners are shaded once.
+    private static Mesh Welded(Mesh soup, float lift)
     {
-        var vertices = mesh.VerticesAs<Vector3>();
-        for (var i = 0; i < vertices.Length; i++)
-            vertices[i].Y -= 0.5f;
-        Raylib.UpdateMeshBuffer<Vector3>(mesh, 0, vertices, 0);
-        return mesh;
+        var (positions, normals, indices) = MeshWelding.Weld(soup.VerticesAs<Vector3>(), soup.NormalsAs<Vector3>());
+        Raylib.UnloadMesh(soup);
+        for (var i = 0; i < positions.Length; i++)
+            positions[i].Y += lift;
+        return Upload(positions, normals, indices);
     }
 
-    private static Mesh Upload(CapsuleGeometry geometry)
+    private static Mesh Upload(CapsuleGeometry geometry) => Upload(geometry.Positions, geometry.Normals, geometry.Indices);
+
+    private static Mesh Upload(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
-        var mesh = new Mesh(geometry.Positions.Length, geometry.Indices.Length / 3);
+        var mesh = new Mesh(positions.Length, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
-        geometry.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-        geometry.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        geometry.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        positions.CopyTo(mesh.VerticesAs<Vector3>());
+        normals.CopyTo(mesh.NormalsAs<Vector3>());
+        indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

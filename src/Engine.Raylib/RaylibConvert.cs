@@ -22,7 +22,10 @@ internal static class RaylibConvert
     public static Vector3 ToRenderSpace(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>The matrix to hand to Raylib's mesh drawing for an engine world matrix.</summary>
-    public static Matrix4x4 ToRaylibMatrix(in Matrix4x4 world) => Matrix4x4.Transpose(MirrorZ * world * MirrorZ);
+    public static Matrix4x4 ToRaylibMatrix(in Matrix4x4 world) => Matrix4x4.Transpose(ToRenderSpace(world));
+
+    /// <summary>An engine world matrix in render space, still acting on row vectors: its memory is the column-major matrix GLSL reads.</summary>
+    public static Matrix4x4 ToRenderSpace(in Matrix4x4 world) => MirrorZ * world * MirrorZ;
 
     /// <summary>True when the matrix turns the mesh inside out, so its triangles face the other way.</summary>
     public static bool IsMirrored(in Matrix4x4 world) => world.GetDeterminant() < 0f;

@@ -11,7 +11,8 @@ internal sealed class SceneRenderer : IDisposable
     public static readonly Color NeutralSky = new(0.53f, 0.72f, 0.87f);
 
     private readonly PrimitiveMeshes _meshes = new();
-    private readonly LitMaterial _material;
+    private readonly MeshBatcher _batcher = new(Enum.GetValues<PrimitiveMesh>().Length);
+    private readonly InstancedLit _material;
     private readonly List<CameraView> _cameras = new();
     private readonly Action<string> _log;
     private readonly RenderTargets _targets;
@@ -23,7 +24,7 @@ internal sealed class SceneRenderer : IDisposable
         _log = log;
         _targets = targets;
         _effects = effects;
-        _material = new LitMaterial(log);
+        _material = new InstancedLit(log);
     }
 
     public void Draw(DrawList drawList)
@@ -31,7 +32,7 @@ internal sealed class SceneRenderer : IDisposable
         CameraOrder.ByDepth(drawList.Cameras, _cameras);
         var firstOnScreen = _cameras.FindIndex(c => c.Target == 0);
         Raylib.ClearBackground(RaylibConvert.ToRaylib(firstOnScreen >= 0 ? _cameras[firstOnScreen].Background : NeutralSky));
-        _material.SetLight(drawList.Lights.Count > 0 ? drawList.Lights[0] : LitMaterial.DefaultLight);
+        _material.SetLight(drawList.Lights.Count > 0 ? drawList.Lights[0] : InstancedLit.DefaultLight);
         for (var i = 0; i < _cameras.Count; i++)
             DrawCamera(_cameras[i], drawList, isFirst: i == firstOnScreen);
     }
@@ -52,28 +53,16 @@ internal sealed class SceneRenderer : IDisposable
         var (near, far) = RaylibConvert.ClipPlanes(view);
         Rlgl.SetClipPlanes(near, far);
         var visible = new ViewCulling(view, _targets.Aspect(view), near, far);
-        var meshes = drawList.Meshes;
-        Raylib.BeginMode3D(RaylibConvert.ToCamera(view));
-        foreach (var draw in meshes)
+        _batcher.Build(drawList.Meshes, visible);
+        if (_batcher.UnknownKind is { } unknown && !_reportedUnknownMesh)
         {
-            if (visible.CanSee(draw.World))
-                DrawMesh(draw);
+            _reportedUnknownMesh = true;
+            _log($"mesh kind {(int)unknown} is not a known primitive; such draws are skipped");
         }
+        Raylib.BeginMode3D(RaylibConvert.ToCamera(view));
+        _material.Draw(_meshes, _batcher.Batches, _batcher.Instances);
         Raylib.EndMode3D();
         _targets.EndCamera(view);
         _effects.Run(view, drawList);
-    }
-
-    private void DrawMesh(in MeshDraw draw)
-    {
-        if (_meshes.TryGet(draw.Mesh, out var mesh))
-        {
-            _material.Draw(mesh, draw);
-        }
-        else if (!_reportedUnknownMesh)
-        {
-            _reportedUnknownMesh = true;
-            _log($"mesh kind {(int)draw.Mesh} is not a known primitive; such draws are skipped");
-        }
     }
 }

@@ -19,9 +19,11 @@ internal sealed class AnimationRuntime
 
     private readonly GameEngine engine;
     private readonly List<IAnimationTicked> live = new();
-    // Membership is asked once per item per frame, so it must not walk the list.
     private readonly HashSet<IAnimationTicked> liveSet = new(ReferenceEqualityComparer.Instance);
     private readonly List<IAnimationTicked> running = new();
+    // Only what leaves during a pass is looked up as the pass walks, not every item every frame.
+    private readonly HashSet<IAnimationTicked> leftDuringPass = new(ReferenceEqualityComparer.Instance);
+    private bool inPass;
 
     private AnimationRuntime(GameEngine engine)
     {
@@ -36,6 +38,7 @@ internal sealed class AnimationRuntime
         if (liveSet.Add(item))
         {
             live.Add(item);
+            leftDuringPass.Remove(item);
         }
     }
 
@@ -44,6 +47,10 @@ internal sealed class AnimationRuntime
         if (liveSet.Remove(item))
         {
             live.Remove(item);
+            if (inPass)
+            {
+                leftDuringPass.Add(item);
+            }
         }
     }
 
@@ -53,21 +60,30 @@ internal sealed class AnimationRuntime
         running.Clear();
         running.AddRange(live);
         float unscaled = engine.Time.unscaledDeltaTime;
-        foreach (var item in running)
+        inPass = true;
+        try
         {
-            if (!liveSet.Contains(item))
+            foreach (var item in running)
             {
-                continue;
-            }
+                if (leftDuringPass.Count > 0 && leftDuringPass.Contains(item))
+                {
+                    continue;
+                }
 
-            try
-            {
-                item.Tick(scaledDelta, unscaled);
+                try
+                {
+                    item.Tick(scaledDelta, unscaled);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"animation of {item}");
+                }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"animation of {item}");
-            }
+        }
+        finally
+        {
+            inPass = false;
+            leftDuringPass.Clear();
         }
     }
 }

@@ -35,6 +35,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
     private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> boundPose = new();
     private readonly Dictionary<string, Transform?> bindings = new();
     private readonly HashSet<string> reportedMissing = new();
+    private GameEngine? engine;
     private AnimatorController? controllerValue;
     private AnimationClip? current;
     private double elapsed;
@@ -227,7 +228,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
         bool includeFrom = atStart;
         atStart = false;
         // Nobody sees a pose while the engine draws nothing; time and events still run.
-        if (Engine.CollectsDrawing)
+        if ((engine ??= Engine).CollectsDrawing)
         {
             Sample(clip, to);
         }

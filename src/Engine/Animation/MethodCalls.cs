@@ -9,7 +9,7 @@ namespace Engine.Animation;
 /// </summary>
 internal static class MethodCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> Methods = new();
 
     /// <summary>Calls the method on each behaviour of <paramref name="target"/> that has it; false when none has it.</summary>
     public static bool Send(SceneObject target, string methodName, AnimationEvent? animationEvent)
@@ -22,45 +22,50 @@ internal static class MethodCalls
                 continue;
             }
 
-            var method = Methods.GetOrAdd((behaviour.GetType(), methodName), static key => Find(key.Item1, key.Item2));
-            if (method is null)
+            var receiver = Methods.GetOrAdd((behaviour.GetType(), methodName), static key => Receiver.Of(Find(key.Item1, key.Item2)));
+            if (receiver is null)
             {
                 continue;
             }
 
             found = true;
-            Invoke(behaviour, method, animationEvent);
+            Invoke(behaviour, receiver, animationEvent);
         }
 
         return found;
     }
 
-    private static void Invoke(Behaviour behaviour, MethodInfo method, AnimationEvent? animationEvent)
+    private static void Invoke(Behaviour behaviour, Receiver receiver, AnimationEvent? animationEvent)
     {
         try
         {
-            method.Invoke(behaviour, Arguments(method, animationEvent));
+            receiver.Method.Invoke(behaviour, Arguments(receiver.Parameter, animationEvent));
         }
         catch (TargetInvocationException e)
         {
-            Log.Exception(e.InnerException ?? e, $"{behaviour.GetType().Name}.{method.Name}");
+            Log.Exception(e.InnerException ?? e, $"{behaviour.GetType().Name}.{receiver.Method.Name}");
         }
     }
 
-    private static object?[]? Arguments(MethodInfo method, AnimationEvent? e)
+    private static object?[]? Arguments(Type? type, AnimationEvent? e)
     {
-        var parameters = method.GetParameters();
-        if (parameters.Length == 0)
+        if (type is null)
         {
             return null;
         }
 
-        var type = parameters[0].ParameterType;
         object? value = type == typeof(string) ? e?.stringParameter ?? string.Empty
             : type == typeof(int) ? e?.intParameter ?? 0
             : type == typeof(float) ? e?.floatParameter ?? 0f
             : e;
         return [value];
+    }
+
+    /// <summary>A method found by name and the type of its one parameter (none for a method without), looked up once per type and name.</summary>
+    private sealed record Receiver(MethodInfo Method, Type? Parameter)
+    {
+        public static Receiver? Of(MethodInfo? method) =>
+            method is null ? null : new Receiver(method, method.GetParameters() is [var only] ? only.ParameterType : null);
     }
 
     private static MethodInfo? Find(Type type, string name)

@@ -10,6 +10,8 @@ internal sealed class BehaviourList
     private Behaviour?[] items = new Behaviour?[64];
     private int count;
     private int holes;
+    // Members before the first hole keep their places, so compaction starts there.
+    private int firstHole = int.MaxValue;
     private int passDepth;
 
     public BehaviourList(int slot) => this.slot = slot;
@@ -48,6 +50,7 @@ internal sealed class BehaviourList
         items[index] = null;
         b.ListSlots[slot] = -1;
         holes++;
+        firstHole = Math.Min(firstHole, index);
     }
 
     public void Run(Action<Behaviour> call)
@@ -92,8 +95,8 @@ internal sealed class BehaviourList
 
     private void Compact()
     {
-        int write = 0;
-        for (int read = 0; read < count; read++)
+        int write = firstHole;
+        for (int read = firstHole; read < count; read++)
         {
             var b = items[read];
             if (b is null)
@@ -109,5 +112,6 @@ internal sealed class BehaviourList
         Array.Clear(items, write, count - write);
         count = write;
         holes = 0;
+        firstHole = int.MaxValue;
     }
 }

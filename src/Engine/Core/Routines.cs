@@ -191,6 +191,8 @@ internal sealed class RoutineScheduler
 {
     private readonly EngineTime time;
     private readonly List<Routine> running = new();
+    // Most frames no routine waits for the end of the frame; then that pass has nothing to look at.
+    private bool endOfFrameWaits;
 
     public RoutineScheduler(EngineTime time) => this.time = time;
 
@@ -208,6 +210,7 @@ internal sealed class RoutineScheduler
         if (routine.IsRunning)
         {
             running.Add(routine);
+            endOfFrameWaits |= routine.Wait == Routine.WaitKind.EndOfFrame;
         }
 
         return routine;
@@ -215,16 +218,25 @@ internal sealed class RoutineScheduler
 
     public void RunFrameStep() => Run(endOfFrame: false);
 
-    public void RunEndOfFrame() => Run(endOfFrame: true);
+    public void RunEndOfFrame()
+    {
+        if (endOfFrameWaits)
+        {
+            endOfFrameWaits = false;
+            Run(endOfFrame: true);
+        }
+    }
 
     private void Run(bool endOfFrame)
     {
+        bool sawStopped = false;
         int end = running.Count;
         for (int i = 0; i < end; i++)
         {
             var r = running[i];
             if (!r.IsRunning)
             {
+                sawStopped = true;
                 continue;
             }
 
@@ -232,9 +244,15 @@ internal sealed class RoutineScheduler
             if (ready)
             {
                 r.Step(time);
+                sawStopped |= !r.IsRunning;
+                endOfFrameWaits |= r.IsRunning && r.Wait == Routine.WaitKind.EndOfFrame;
             }
         }
 
-        running.RemoveAll(static r => !r.IsRunning);
+        // A routine stopped from outside a pass is found by the next one, so the list is only swept when needed.
+        if (sawStopped)
+        {
+            running.RemoveAll(static r => !r.IsRunning);
+        }
     }
 }

@@ -14,9 +14,17 @@ public sealed class NavAgent : Behaviour
 {
     private const float ArrivalSlack = 1e-4f;
 
+    // Below this turn (0.01 degree, as a tangent) it walks straight on.
+    private static readonly float StraightTangent = MathF.Tan(0.01f * MathF.PI / 180f);
+
     private NavWorld? world;
+    private Transform? self;
     private NavPath? currentPath;
     private int nextCorner;
+    // The corner it heads for, the path length after it and the corner count, kept beside the agent so a step need not read the path.
+    private int cornerCount;
+    private Vector3 nextCornerPoint;
+    private float lengthAfterNext;
     private int requestFrame = -1;
     private bool arrived;
     private float currentSpeed;
@@ -55,10 +63,10 @@ public sealed class NavAgent : Behaviour
     public bool hasPath => currentPath is not null;
 
     /// <summary>True for the rest of the frame in which the destination was set.</summary>
-    public bool pathPending => currentPath is not null && requestFrame == Engine.Time.frameCount;
+    public bool pathPending => currentPath is not null && requestFrame == World.FrameCount;
 
     /// <summary>Path length left to the destination; 0 without a path.</summary>
-    public float remainingDistance => currentPath is null ? 0f : LeftFrom(transform.position);
+    public float remainingDistance => currentPath is null ? 0f : LeftFrom(Self.position);
 
     /// <summary>The movement of the last frame, in metres per second.</summary>
     public Vector3 velocity { get; private set; }
@@ -72,6 +80,8 @@ public sealed class NavAgent : Behaviour
     internal int WorldSlot { get; set; } = -1;
 
     private NavWorld World => world ??= NavWorld.For(Engine);
+
+    private Transform Self => self ??= transform;
 
     /// <summary>Finds a path and starts walking it next frame; false (logged, path dropped) when there is none.</summary>
     public bool SetDestination(Vector3 target)
@@ -90,9 +100,9 @@ public sealed class NavAgent : Behaviour
         }
 
         currentPath = found;
-        nextCorner = 1;
+        HeadFor(1);
         arrived = false;
-        requestFrame = Engine.Time.frameCount;
+        requestFrame = World.FrameCount;
         return true;
     }
 
@@ -131,21 +141,22 @@ public sealed class NavAgent : Behaviour
         ResetPath();
     }
 
-    internal void Step(float deltaTime)
+    internal void Step(float deltaTime, int frame)
     {
-        if (currentPath is null || arrived || isStopped || pathPending || deltaTime <= 0f)
+        if (currentPath is null || arrived || isStopped || requestFrame == frame || deltaTime <= 0f)
         {
             velocity = Vector3.Zero;
             return;
         }
 
-        var from = transform.position;
+        var t = Self;
+        var from = t.position;
         float toGo = LeftFrom(from) - stoppingDistance;
         float stepLength = Math.Min(NextSpeed(deltaTime, toGo) * deltaTime, Math.Max(0f, toGo));
         var to = Advance(from, stepLength);
         velocity = (to - from) / deltaTime;
-        transform.position = to;
-        Face(deltaTime);
+        t.position = to;
+        Face(t, deltaTime);
         if (toGo - stepLength <= ArrivalSlack)
         {
             Arrive();
@@ -169,11 +180,17 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
-    private float LeftFrom(Vector3 position)
+    private float LeftFrom(Vector3 position) => NavPath.FlatDistance(position, nextCornerPoint) + lengthAfterNext;
+
+    /// <summary>Heads for the corner; past the last one it keeps measuring to the end.</summary>
+    private void HeadFor(int corner)
     {
         var p = currentPath!;
-        int next = Math.Min(nextCorner, p.Count - 1);
-        return NavPath.FlatDistance(position, p.Corner(next)) + p.LengthFrom(next);
+        nextCorner = corner;
+        cornerCount = p.Count;
+        int measured = Math.Min(corner, p.Count - 1);
+        nextCornerPoint = p.Corner(measured);
+        lengthAfterNext = p.LengthFrom(measured);
     }
 
     private float NextSpeed(float deltaTime, float toGo)
@@ -195,10 +212,9 @@ public sealed class NavAgent : Behaviour
     /// <summary>Moves up to <paramref name="length"/> along the corners, turning at each, keeping the height.</summary>
     private Vector3 Advance(Vector3 position, float length)
     {
-        var p = currentPath!;
-        while (length > 0f && nextCorner < p.Count)
+        while (length > 0f && nextCorner < cornerCount)
         {
-            var corner = p.Corner(nextCorner);
+            var corner = nextCornerPoint;
             var target = new Vector3(corner.X, position.Y, corner.Z);
             float leg = Vector3.Distance(position, target);
             if (leg > length)
@@ -208,13 +224,13 @@ public sealed class NavAgent : Behaviour
 
             position = target;
             length -= leg;
-            nextCorner++;
+            HeadFor(nextCorner + 1);
         }
 
         return position;
     }
 
-    private void Face(float deltaTime)
+    private void Face(Transform t, float deltaTime)
     {
         var flat = new Vector2(velocity.X, velocity.Z);
         if (!updateRotation || flat.LengthSquared() < 1e-10f || angularSpeed <= 0f)
@@ -222,19 +238,26 @@ public sealed class NavAgent : Behaviour
             return;
         }
 
-        var forward = transform.forward;
-        float current = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-        float wanted = MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI;
-        float turn = ((wanted - current) % 360f + 540f) % 360f - 180f;
-        // Walking straight on: nothing to turn, so the transform is left alone.
+        // The turn from the facing to the heading, as a cosine and a sine scaled by both lengths: walking
+        // straight on (most steps) needs no angle at all, and the transform is left alone.
+        var forward = t.forward;
+        float along = forward.X * flat.X + forward.Z * flat.Y;
+        float across = forward.Z * flat.X - forward.X * flat.Y;
+        if (along > 0f && Math.Abs(across) < StraightTangent * along)
+        {
+            return;
+        }
+
+        float turn = MathF.Atan2(across, along) * 180f / MathF.PI;
         if (Math.Abs(turn) < 0.01f)
         {
             return;
         }
 
+        float current = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         float allowed = angularSpeed * deltaTime;
         float yaw = current + Math.Clamp(turn, -allowed, allowed);
-        transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
     }
 
     private void Arrive()

@@ -27,6 +27,7 @@ public sealed class NavWorld
 
     private static readonly ConditionalWeakTable<GameEngine, NavWorld> Worlds = new();
 
+    private readonly GameEngine engine;
     private readonly List<string> areaNames = [Ground, Building];
     private readonly List<(NavShape Shape, byte Area)> declared = new();
     private readonly List<NavShape> obstacles = new();
@@ -38,7 +39,11 @@ public sealed class NavWorld
     private float cellSize = 0.5f;
     private float obstacleClearance;
 
-    private NavWorld(GameEngine engine) => engine.AddSystem(FramePhase.Animation, MoveAgents);
+    private NavWorld(GameEngine engine)
+    {
+        this.engine = engine;
+        engine.AddSystem(FramePhase.Animation, MoveAgents);
+    }
 
     /// <summary>The world of the current engine.</summary>
     public static NavWorld Current => For(GameEngine.RequireCurrent());
@@ -77,6 +82,8 @@ public sealed class NavWorld
 
     /// <summary>Agents live in this world (enabled, on active objects).</summary>
     public int AgentCount => agents.Count;
+
+    internal int FrameCount => engine.Time.frameCount;
 
     private NavGrid Grid
     {
@@ -323,6 +330,7 @@ public sealed class NavWorld
         // Arrival handlers may enable, disable or destroy agents, so walk a copy (kept, so no garbage per frame).
         stepping.Clear();
         stepping.AddRange(agents);
+        int frame = FrameCount;
         foreach (var agent in stepping)
         {
             if (agent.WorldSlot < 0)
@@ -332,7 +340,7 @@ public sealed class NavWorld
 
             try
             {
-                agent.Step(deltaTime);
+                agent.Step(deltaTime, frame);
             }
             catch (Exception e)
             {

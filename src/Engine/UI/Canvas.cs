@@ -265,7 +265,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     private void Walk(Transform node, Rect? clip, float alpha, bool raycasts)
     {
         var obj = node.sceneObject;
-        obj.GetComponents(subtreeScratch);
+        SortComponents(obj);
         foreach (var modifier in subtreeScratch)
         {
             if (modifier.isActiveAndEnabled)
@@ -284,7 +284,6 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         // A clipper clips the children, not its own object's graphics, but may hide those.
         var childClip = clip;
         bool hideOwn = false;
-        obj.GetComponents(clipperScratch);
         foreach (var clipper in clipperScratch)
         {
             if (clipper.isActiveAndEnabled)
@@ -295,7 +294,6 @@ public sealed class Canvas : Behaviour, IUiDrawSource
             }
         }
 
-        obj.GetComponents(graphicScratch);
         foreach (var graphic in graphicScratch)
         {
             if (graphic.isActiveAndEnabled)
@@ -311,6 +309,38 @@ public sealed class Canvas : Behaviour, IUiDrawSource
             if (child.sceneObject.activeSelf && child.sceneObject.GetComponent<Canvas>() is null)
             {
                 Walk(child, childClip, alpha, raycasts);
+            }
+        }
+    }
+
+    // One pass over the object's components fills all three scratch lists; the screen canvases walk every frame.
+    private void SortComponents(SceneObject obj)
+    {
+        subtreeScratch.Clear();
+        clipperScratch.Clear();
+        graphicScratch.Clear();
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (c is IUiSubtree subtree)
+            {
+                subtreeScratch.Add(subtree);
+            }
+
+            if (c is IUiClipper clipper)
+            {
+                clipperScratch.Add(clipper);
+            }
+
+            if (c is Graphic graphic)
+            {
+                graphicScratch.Add(graphic);
             }
         }
     }

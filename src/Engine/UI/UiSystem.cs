@@ -15,6 +15,8 @@ public sealed class UiSystem
     private readonly GameEngine engine;
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> worldCanvases = new();
+    // A layout may enable or disable canvases, so the frame walks a copy (kept, so no garbage per frame).
+    private readonly List<Canvas> laying = new();
 
     private UiSystem(GameEngine engine)
     {
@@ -86,7 +88,9 @@ public sealed class UiSystem
 
     private void RunFrameLayout()
     {
-        foreach (var canvas in canvases.ToArray())
+        laying.Clear();
+        laying.AddRange(canvases);
+        foreach (var canvas in laying)
         {
             canvas.Rebuild();
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using lo;
 using static System.FormattableString;
@@ -19,6 +20,9 @@ public sealed class ConfigDataManager : IDisposable
     public List<UpgradeItem> buildUpgradeItems = new();
     public Dictionary<int, UpgradeItem> buildUpgradeItemDic = new();
     public List<ArchitectureLevel> baseBuidsLvs = new();
+    private readonly Dictionary<(int LvId, int Level), ArchitectureLevel> singleLevels = new();
+    private List<ArchitectureLevel>? singleLevelsOf;
+    private int singleLevelsCount;
     public List<BaseAchievement> baseAchieves = new();
     public List<BaseAchievement> mainTasks = new();
     public List<BaseAchievement> achieveTasks = new();
@@ -207,6 +211,21 @@ public sealed class ConfigDataManager : IDisposable
         return step;
     }
 
+    /// <summary>
+    /// The first row of a level table that names exactly this one level (a range row does not count). Reports
+    /// ask for the gate's and the car's rows many times a second, so the rows are indexed once, and again
+    /// whenever the table is replaced or rows are added or removed.
+    /// </summary>
+    public ArchitectureLevel? GetSingleLevelRow(int lvId, int level)
+    {
+        if (!ReferenceEquals(singleLevelsOf, baseBuidsLvs) || singleLevelsCount != baseBuidsLvs.Count)
+        {
+            IndexSingleLevels();
+        }
+
+        return singleLevels.GetValueOrDefault((lvId, level));
+    }
+
     /// <summary>The step after the one holding the level; none after a step that ends above level 3999.</summary>
     public ArchitectureLevel? GetNectBaseBuildingLvByCondition(int lvId, int level)
     {
@@ -220,6 +239,21 @@ public sealed class ConfigDataManager : IDisposable
     }
 
     public List<ArchitectureLevel> GetLevelsByLvid(int lvId) => baseBuidsLvs.FindAll(l => l.lvId == lvId);
+
+    private void IndexSingleLevels()
+    {
+        singleLevels.Clear();
+        foreach (var row in baseBuidsLvs)
+        {
+            if (row is not null && int.TryParse(row.lv, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level))
+            {
+                singleLevels.TryAdd((row.lvId, level), row);
+            }
+        }
+
+        singleLevelsOf = baseBuidsLvs;
+        singleLevelsCount = baseBuidsLvs.Count;
+    }
 
     public List<BaseRewardEvent> GetAllBaseRewardEvent() => baseRewardEvent;
 

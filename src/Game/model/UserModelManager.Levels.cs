@@ -228,8 +228,7 @@ public sealed partial class UserModelManager
     }
 
     // The gate's and the car's level tables name one level per row.
-    private static ArchitectureLevel? SingleLevelRow(int lvId, int level) =>
-        Tables?.GetLevelsByLvid(lvId).Find(l => TryParseInt(l.lv, out int lv) && lv == level);
+    private static ArchitectureLevel? SingleLevelRow(int lvId, int level) => Tables?.GetSingleLevelRow(lvId, level);
 
     private static int? LevelValue(ConfigDataManager tables, int lvId, int level) =>
         tables.GetBaseBuildingLvByCondition(lvId, level) is { } step && TryParseInt(step.typeValyue1, out int value) ? value : null;

@@ -258,6 +258,25 @@ public sealed class AnimatorTests : AnimationTestBase
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(false, 0.125f)]
+    [InlineData(true, 0.25f)]
+    public void AnAnimatorSwitchedOffByAnEarlierOnesEventInTheSamePassSkipsThatFrameUnlessSwitchedBackOn(bool backOn, float expected)
+    {
+        var (first, _) = Make(new AnimationClip("drive", 1f).AddEvent(0.25f, "Toggle"));
+        var (second, _) = Make(new AnimationClip("walk", 1f, loop: true));
+        var toggler = first.sceneObject.AddComponent<Toggler>();
+        toggler.Target = second;
+        toggler.BackOn = backOn;
+        first.Play("drive");
+        second.Play("walk");
+
+        Host.Step(2);
+
+        Assert.Equal(expected, second.normalizedTime, 4);
+        Assert.Equal(backOn, second.isActiveAndEnabled);
+    }
+
     [Fact]
     public void CurvesMoveTheObjectAndNamedChildrenAndRebindRestoresTheBoundPose()
     {
@@ -343,6 +362,19 @@ public sealed class AnimatorTests : AnimationTestBase
         public Action? Replay { get; set; }
 
         public void Again() => Replay?.Invoke();
+    }
+
+    private sealed class Toggler : Behaviour
+    {
+        public Animator? Target { get; set; }
+
+        public bool BackOn { get; set; }
+
+        public void Toggle()
+        {
+            Target!.enabled = false;
+            Target.enabled = BackOn;
+        }
     }
 
     private sealed class Vanisher : Behaviour

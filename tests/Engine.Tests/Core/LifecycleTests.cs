@@ -213,6 +213,34 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void HolesLeftAnywhereInThePassCloseWithoutReorderingOrLosingTheOthers()
+    {
+        var counters = Enumerable.Range(0, 10).Select(i => Spawn<Counter>($"c{i}")).ToList();
+        string[] Pass()
+        {
+            Journal.Clear();
+            Host.Step();
+            return Journal.Entries.ToArray();
+        }
+
+        Pass();
+        counters[3].enabled = false;
+        counters[7].enabled = false;
+        Assert.Equal(["c0", "c1", "c2", "c4", "c5", "c6", "c8", "c9"], Pass());
+        Assert.Equal(8, Engine.UpdatingBehaviourCount);
+
+        counters[1].enabled = false;
+        counters[3].enabled = true;
+        Assert.Equal(["c0", "c2", "c4", "c5", "c6", "c8", "c9", "c3"], Pass());
+
+        counters[9].enabled = false;
+        counters[0].enabled = false;
+        Assert.Equal(["c2", "c4", "c5", "c6", "c8", "c3"], Pass());
+        Assert.Equal(["c2", "c4", "c5", "c6", "c8", "c3"], Pass());
+        Assert.Equal(6, Engine.UpdatingBehaviourCount);
+    }
+
+    [Fact]
     public void AThrowingCallbackIsLoggedAndThePassGoesOn()
     {
         Spawn<ThrowsInUpdate>("thrower");

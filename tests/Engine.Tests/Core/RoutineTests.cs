@@ -118,6 +118,41 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineWhoseFirstYieldWaitsForTheEndOfTheFrameResumesAtTheEndOfTheFrameItStartedIn(bool fromLateUpdate)
+    {
+        var owner = Spawn<Scripted>("owner");
+        Engine.Rendering.AddUi(new DrawingProbe());
+        IEnumerator Run()
+        {
+            yield return new WaitForEndOfFrame();
+            Mark("end");
+        }
+
+        void StartOnce()
+        {
+            if (Engine.Time.frameCount == 2)
+            {
+                owner.StartCoroutine(Run());
+            }
+        }
+
+        if (fromLateUpdate)
+        {
+            owner.OnLateUpdate = StartOnce;
+        }
+        else
+        {
+            owner.OnUpdate = StartOnce;
+        }
+
+        Host.Step(3);
+
+        Assert.Equal(["drawing@1", "drawing@2", "end@2", "drawing@3"], Journal.Entries.Where(static e => e.StartsWith("drawing") || e.StartsWith("end")));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void AWaitConditionIsCheckedInEveryRoutinePhaseUntilItLetsGo(bool until)

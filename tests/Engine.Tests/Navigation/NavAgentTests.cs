@@ -147,6 +147,48 @@ public sealed class NavAgentTests : NavTestBase
     }
 
     [Fact]
+    public void Facing_is_read_afresh_each_step_so_a_turn_made_by_code_is_turned_back_and_a_straight_walk_leaves_it_alone()
+    {
+        var agent = Agent(At(-8, 0));
+        agent.angularSpeed = 90f;
+        agent.SetDestination(At(8, 0));
+        Host.Step(9);
+        var facing = agent.transform.rotation;
+        Host.Step(2);
+        Assert.Equal(facing, agent.transform.rotation);
+
+        agent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0f);
+        Host.Step();
+        Assert.Equal(11.25f, agent.transform.eulerAngles.Y, 2);
+        agent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Host.Step();
+        Assert.Equal(180f - 11.25f, agent.transform.eulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void The_distance_left_shrinks_by_one_step_per_frame_past_every_corner_and_follows_a_new_destination()
+    {
+        World.AddObstacle(NavShape.Rectangle(Vector3.Zero, new Vector2(4f, 10f), 20f));
+        var agent = Agent(At(-7, 1));
+        agent.speed = 2f;
+        agent.SetDestination(At(7, -1));
+        Assert.True(agent.path!.corners.Count > 3);
+        Host.Step();
+        float left = agent.remainingDistance;
+        for (int i = 0; i < 40; i++)
+        {
+            Host.Step();
+            Assert.Equal(left - agent.speed * Frame, agent.remainingDistance, 3);
+            left = agent.remainingDistance;
+        }
+
+        agent.SetDestination(At(-7, 1));
+        Assert.Equal(agent.path!.length, agent.remainingDistance, 4);
+        Assert.True(Host.RunUntil(() => agent.remainingDistance == 0f, 20f));
+        Assert.Equal(At(-7, 1), agent.transform.position);
+    }
+
+    [Fact]
     public void With_acceleration_it_speeds_up_and_brakes_onto_the_destination()
     {
         var agent = Agent(At(-5, 0));

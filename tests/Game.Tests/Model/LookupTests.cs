@@ -76,6 +76,33 @@ public sealed class LookupTests : IDisposable
         Assert.Equal(missLogged, fx.Infos.Count == 1);
     }
 
+    [Theory]
+    [InlineData(3, 5, 4)]
+    [InlineData(3, 6, 5)]
+    [InlineData(3, 7, null)]
+    [InlineData(1, 1, null)]
+    [InlineData(9, 5, null)]
+    public void ASingleLevelRow_NamesExactlyItsLevel_ARangeRowNever(int lvId, int level, int? found)
+    {
+        Assert.Equal(found, fx.Config.GetSingleLevelRow(lvId, level)?.Id);
+    }
+
+    [Fact]
+    public void SingleLevelRows_FollowTheTable_WhenRowsComeAndGo()
+    {
+        var rows = fx.Config.baseBuidsLvs;
+        Assert.Equal(4, fx.Config.GetSingleLevelRow(3, 5)?.Id);
+
+        rows.Add(new ArchitectureLevel { Id = 8, lvId = 3, lv = "5" });
+        Assert.Equal(4, fx.Config.GetSingleLevelRow(3, 5)?.Id);
+        rows.RemoveAll(l => l.Id == 4);
+        Assert.Equal(8, fx.Config.GetSingleLevelRow(3, 5)?.Id);
+
+        fx.Config.baseBuidsLvs = [new ArchitectureLevel { Id = 9, lvId = 3, lv = "6" }];
+        Assert.Null(fx.Config.GetSingleLevelRow(3, 5));
+        Assert.Equal(9, fx.Config.GetSingleLevelRow(3, 6)?.Id);
+    }
+
     [Fact]
     public void MalformedLevelTexts_AreReportedAtLoad()
     {

@@ -1,0 +1,217 @@
+namespace Engine.RaylibBackend;
+
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using Color = Engine.Color;
+using Material = Raylib_cs.Material;
+
+/// <summary>
+/// Draws batches of unit meshes, one call per batch, each instance in its own flat colour lit by a single
+/// directional light plus ambient, with light added where it glows and a wash towards white where it flashes.
+/// Each instance's matrix, colour, glow and flash travel in one vertex buffer, uploaded once per camera.
+/// When the shader cannot be built, every instance is drawn on its own, unlit.
+/// </summary>
+internal sealed unsafe class InstancedLit : IDisposable
+{
+    /// <summary>Used when the frame has no light: white light falling steeply from above the viewer's side.</summary>
+    public static readonly LightInfo DefaultLight = new(
+        Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f)), Color.white, 1f, new Color(0.35f, 0.35f, 0.38f));
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        in vec4 instanceColour;
+        in vec2 instanceLook;
+        uniform mat4 viewProjection;
+        out vec3 fragNormal;
+        flat out vec4 fragColour;
+        flat out vec2 fragLook;
+        void main()
+        {
+            mat3 m = mat3(instanceTransform);
+            // The inverse transpose up to scale (the fragment normalises): the columns' cross products,
+            // turned round when the matrix mirrors. It stays usable when a scale is zero.
+            mat3 normalMatrix = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float handedness = dot(m[0], cross(m[1], m[2])) < 0.0 ? -1.0 : 1.0;
+            fragNormal = handedness * (normalMatrix * vertexNormal);
+            fragColour = instanceColour;
+            fragLook = instanceLook;
+            gl_Position = viewProjection * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragNormal;
+        flat in vec4 fragColour;
+        flat in vec2 fragLook;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColour;
+        uniform vec3 ambientColour;
+        out vec4 finalColor;
+        void main()
+        {
+            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            vec3 lit = fragColour.rgb * (lightColour * diffuse + ambientColour) + fragLook.x * 0.35;
+            finalColor = vec4(mix(min(lit, vec3(1.0)), vec3(1.0), fragLook.y * 0.7), fragColour.a);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly bool _instanced;
+    private readonly Material _unlit;
+    private readonly int _viewProjectionLoc;
+    private readonly int _lightDirectionLoc;
+    private readonly int _lightColourLoc;
+    private readonly int _ambientColourLoc;
+    private readonly uint _transformAttrib;
+    private readonly uint _colourAttrib;
+    private readonly uint _lookAttrib;
+    private uint _buffer;
+    private int _bufferBytes;
+
+    public InstancedLit(Action<string> log)
+    {
+        _unlit = Raylib.LoadMaterialDefault();
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        var built = _shader.Id != Rlgl.GetShaderIdDefault();
+        int transform = built ? Raylib.GetShaderLocationAttrib(_shader, "instanceTransform") : -1;
+        int colour = built ? Raylib.GetShaderLocationAttrib(_shader, "instanceColour") : -1;
+        int look = built ? Raylib.GetShaderLocationAttrib(_shader, "instanceLook") : -1;
+        _instanced = transform >= 0 && colour >= 0 && look >= 0;
+        if (!_instanced)
+            log("the lighting shader did not compile; meshes are drawn unlit, one at a time");
+        (_transformAttrib, _colourAttrib, _lookAttrib) = ((uint)transform, (uint)colour, (uint)look);
+        _viewProjectionLoc = Raylib.GetShaderLocation(_shader, "viewProjection");
+        _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _lightColourLoc = Raylib.GetShaderLocation(_shader, "lightColour");
+        _ambientColourLoc = Raylib.GetShaderLocation(_shader, "ambientColour");
+    }
+
+    public void SetLight(in LightInfo light)
+    {
+        if (!_instanced)
+            return;
+        var direction = RaylibConvert.ToRenderSpace(light.Direction);
+        direction = direction.LengthSquared() > 1e-12f
+            ? Vector3.Normalize(direction)
+            : RaylibConvert.ToRenderSpace(DefaultLight.Direction);
+        Raylib.SetShaderValue(_shader, _lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColourLoc, RaylibConvert.Rgb(light.Color) * light.Intensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientColourLoc, RaylibConvert.Rgb(light.Ambient), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Draws the batches inside the current 3D mode, with its view and projection.</summary>
+    public void Draw(PrimitiveMeshes meshes, IReadOnlyList<MeshBatch> batches, ReadOnlySpan<MeshInstance> instances)
+    {
+        if (batches.Count == 0)
+            return;
+        if (!_instanced)
+        {
+            DrawUnlit(meshes, batches, instances);
+            return;
+        }
+        // Whatever Raylib has batched so far goes first, so it keeps its place beneath.
+        Rlgl.DrawRenderBatchActive();
+        Upload(instances);
+        Rlgl.EnableShader(_shader.Id);
+        Rlgl.SetUniformMatrix(_viewProjectionLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        foreach (var batch in batches)
+        {
+            if (meshes.TryGet(batch.Mesh, out var mesh))
+                DrawBatch(mesh, batch, opaque: instances[batch.Start].IsOpaque);
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Frees the instance buffer, the shader and the fallback material.</summary>
+    public void Dispose()
+    {
+        if (_buffer != 0)
+            Rlgl.UnloadVertexBuffer(_buffer);
+        Raylib.UnloadShader(_shader);
+        Raylib.UnloadMaterial(_unlit);
+    }
+
+    private void Upload(ReadOnlySpan<MeshInstance> instances)
+    {
+        int bytes = instances.Length * MeshInstance.Size;
+        fixed (MeshInstance* data = instances)
+        {
+            if (bytes <= _bufferBytes)
+            {
+                Rlgl.UpdateVertexBuffer(_buffer, data, bytes, 0);
+                return;
+            }
+            if (_buffer != 0)
+                Rlgl.UnloadVertexBuffer(_buffer);
+            // Room to grow, so a few more students do not mean a new buffer every frame.
+            _bufferBytes = Math.Max(bytes, _bufferBytes * 2);
+            _buffer = Rlgl.LoadVertexBuffer(null, _bufferBytes, true);
+            Rlgl.UpdateVertexBuffer(_buffer, data, bytes, 0);
+        }
+    }
+
+    private void DrawBatch(Mesh mesh, in MeshBatch batch, bool opaque)
+    {
+        // Blending an opaque fragment gives the fragment itself; skipping it spares the rasteriser a read.
+        if (opaque)
+            Rlgl.DisableColorBlend();
+        else
+            Rlgl.EnableColorBlend();
+        if (batch.Mirrored)
+            Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_buffer);
+        int first = batch.Start * MeshInstance.Size;
+        for (uint column = 0; column < 4; column++)
+            Attribute(_transformAttrib + column, 4, GlFloat, false, first + (int)column * 16);
+        Attribute(_colourAttrib, 4, GlUnsignedByte, true, first + MeshInstance.ColourOffset);
+        Attribute(_lookAttrib, 2, GlFloat, false, first + MeshInstance.LookOffset);
+        if (mesh.Indices != null)
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+        else
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, batch.Count);
+        // The mesh's vertex array is Raylib's too; leave it as Raylib expects it.
+        for (uint column = 0; column < 4; column++)
+            Rlgl.DisableVertexAttribute(_transformAttrib + column);
+        Rlgl.DisableVertexAttribute(_colourAttrib);
+        Rlgl.DisableVertexAttribute(_lookAttrib);
+        if (batch.Mirrored)
+            Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Attribute(uint index, int components, int type, bool normalised, int offset)
+    {
+        Rlgl.EnableVertexAttribute(index);
+        Rlgl.SetVertexAttribute(index, components, type, normalised, MeshInstance.Size, offset);
+        Rlgl.SetVertexAttributeDivisor(index, 1);
+    }
+
+    private void DrawUnlit(PrimitiveMeshes meshes, IReadOnlyList<MeshBatch> batches, ReadOnlySpan<MeshInstance> instances)
+    {
+        foreach (var batch in batches)
+        {
+            if (!meshes.TryGet(batch.Mesh, out var mesh))
+                continue;
+            if (batch.Mirrored)
+                Rlgl.DisableBackfaceCulling();
+            foreach (var instance in instances.Slice(batch.Start, batch.Count))
+            {
+                _unlit.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(instance.R, instance.G, instance.B, instance.A);
+                Raylib.DrawMesh(mesh, _unlit, Matrix4x4.Transpose(instance.Transform));
+            }
+            if (batch.Mirrored)
+                Rlgl.EnableBackfaceCulling();
+        }
+    }
+}
