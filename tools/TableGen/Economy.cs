@@ -92,7 +92,7 @@ public static class Economy
     /// The opening price over the base price, by place of the unlock order, set from the economy run so a ground
     /// opens every five to ten minutes in the first hour and the last one late in the third.
     /// </summary>
-    public static readonly double[] OpeningPace = [1, 1, 2.3, 2.0, 1.35, 1.35, 1.05, 0.7, 0.58, 2.1, 2.7, 3.4];
+    public static readonly double[] OpeningPace = [1, 1, 2.3, 2.0, 1.35, 1.5, 1.45, 1.1, 0.85, 2.1, 2.7, 3.4];
 
     public const double OpenBase = 300;
     public const double EarlyOpenGrowth = 3.55;
