@@ -62,6 +62,9 @@ public sealed class NavAgent : Behaviour
 
     public bool hasPath => currentPath is not null;
 
+    /// <summary>It has a path it has not finished, so its speed still matters (stopped agents count).</summary>
+    public bool isWalking => currentPath is not null && !arrived;
+
     /// <summary>True for the rest of the frame in which the destination was set.</summary>
     public bool pathPending => currentPath is not null && requestFrame == World.FrameCount;
 
