@@ -106,6 +106,7 @@ public sealed class NavAgent : Behaviour
         HeadFor(1);
         arrived = false;
         requestFrame = World.FrameCount;
+        World.SetWalking(this);
         return true;
     }
 
@@ -134,6 +135,7 @@ public sealed class NavAgent : Behaviour
         arrived = false;
         currentSpeed = 0f;
         velocity = Vector3.Zero;
+        World.SetWalking(this);
     }
 
     public override void OnEnable() => World.Add(this);
@@ -268,6 +270,7 @@ public sealed class NavAgent : Behaviour
         arrived = true;
         velocity = Vector3.Zero;
         currentSpeed = 0f;
+        World.SetWalking(this);
         Arrived?.Invoke(this);
     }
 }
