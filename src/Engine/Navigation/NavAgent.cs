@@ -62,6 +62,9 @@ public sealed class NavAgent : Behaviour
 
     public bool hasPath => currentPath is not null;
 
+    /// <summary>It has a path it has not finished, so its speed still matters (stopped agents count).</summary>
+    public bool isWalking => currentPath is not null && !arrived;
+
     /// <summary>True for the rest of the frame in which the destination was set.</summary>
     public bool pathPending => currentPath is not null && requestFrame == World.FrameCount;
 
@@ -103,6 +106,7 @@ public sealed class NavAgent : Behaviour
         HeadFor(1);
         arrived = false;
         requestFrame = World.FrameCount;
+        World.SetWalking(this);
         return true;
     }
 
@@ -131,6 +135,7 @@ public sealed class NavAgent : Behaviour
         arrived = false;
         currentSpeed = 0f;
         velocity = Vector3.Zero;
+        World.SetWalking(this);
     }
 
     public override void OnEnable() => World.Add(this);
@@ -265,6 +270,7 @@ public sealed class NavAgent : Behaviour
         arrived = true;
         velocity = Vector3.Zero;
         currentSpeed = 0f;
+        World.SetWalking(this);
         Arrived?.Invoke(this);
     }
 }

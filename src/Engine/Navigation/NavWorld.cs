@@ -9,7 +9,7 @@ namespace Engine.Navigation;
 /// square cells the first time a walk is asked for after a change; later areas paint over earlier ones.
 /// Walks are found by A* over the cells and then pulled straight wherever the way is open; cell routes
 /// are remembered per start cell, goal cell and area mask until the declarations change.
-/// One world per engine; its agents move once per frame in the animation phase (after Update, routines
+/// One world per engine; its walking agents move once per frame in the animation phase (after Update, routines
 /// and tweens have set destinations and speeds, before LateUpdate, so cameras see where walkers ended up).
 /// </summary>
 public sealed class NavWorld
@@ -33,6 +33,9 @@ public sealed class NavWorld
     private readonly List<NavShape> obstacles = new();
     private readonly Dictionary<(int Start, int Goal, int Mask), int[]?> routes = new();
     private readonly List<NavAgent> agents = new();
+    // By slot, as agents: whether the agent has a path it has not finished. Only those are stepped; one
+    // standing still has no velocity left to clear.
+    private readonly List<bool> walking = new();
     private readonly List<NavAgent> stepping = new();
     private NavGrid? grid;
     private GridPathFinder? finder;
@@ -240,6 +243,7 @@ public sealed class NavWorld
 
         agent.WorldSlot = agents.Count;
         agents.Add(agent);
+        walking.Add(agent.isWalking);
     }
 
     internal void Remove(NavAgent agent)
@@ -254,7 +258,18 @@ public sealed class NavWorld
         agents[slot] = last;
         last.WorldSlot = slot;
         agents.RemoveAt(agents.Count - 1);
+        walking[slot] = walking[^1];
+        walking.RemoveAt(walking.Count - 1);
         agent.WorldSlot = -1;
+    }
+
+    /// <summary>Notes whether a live agent now walks (has a path it has not finished).</summary>
+    internal void SetWalking(NavAgent agent)
+    {
+        if (agent.WorldSlot >= 0)
+        {
+            walking[agent.WorldSlot] = agent.isWalking;
+        }
     }
 
     internal bool IsOnWalkableCell(Vector3 point) => AreaAt(point) >= 0;
@@ -327,9 +342,17 @@ public sealed class NavWorld
 
     internal void MoveAgents(float deltaTime)
     {
-        // Arrival handlers may enable, disable or destroy agents, so walk a copy (kept, so no garbage per frame).
+        // Arrival handlers may enable, disable or destroy agents, so walk a copy (kept, so no garbage per frame)
+        // of the walking ones, in the order of the agents.
         stepping.Clear();
-        stepping.AddRange(agents);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            if (walking[i])
+            {
+                stepping.Add(agents[i]);
+            }
+        }
+
         int frame = FrameCount;
         foreach (var agent in stepping)
         {

@@ -21,8 +21,12 @@ public enum RenderMode
 /// around its pivot, and it is drawn flat towards the camera, its pivot on the point's projection, at its
 /// scale (world units per canvas unit) times the camera's pixels per world unit at that point, so it grows and
 /// shrinks with the camera's zoom. Behind the camera, beyond its far plane or wholly off the screen it draws nothing. World canvases are drawn before every screen canvas, the farthest first, and take no
-/// pointer events. Their graphics are listed again only when their tree changes (a UI object enabled,
+/// pointer events. They are laid out again only when their tree changes (a UI object enabled,
 /// disabled, moved to another parent or reordered) or, while the frame is drawn, when the card is in view.
+/// </para>
+/// <para>
+/// A layout pass places the rectangles at once; the graphics are listed in drawing order only when drawing or
+/// a pointer hit next reads them, so a frame that is neither drawn nor pointed at lists nothing.
 /// </para>
 /// </summary>
 public sealed class Canvas : Behaviour, IUiDrawSource
@@ -35,6 +39,9 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     private int sortingOrderValue;
     private RenderMode renderModeValue = RenderMode.ScreenSpaceOverlay;
     private bool rebuilding;
+    // The graphics are listed when drawing or a pointer hit first reads them after a layout pass, so a
+    // frame nobody draws or points at lists nothing.
+    private bool listed = true;
 
     public RenderMode renderMode
     {
@@ -82,10 +89,17 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     public RectTransform rectTransform => RectTransform.Of(sceneObject);
 
     /// <summary>
-    /// The graphics of the last layout pass in drawing order, with what clips and fades them. A world canvas's
-    /// clips are in its own units around its pivot.
+    /// The graphics as the last layout pass left them, in drawing order, with what clips and fades them. A
+    /// world canvas's clips are in its own units around its pivot.
     /// </summary>
-    public IReadOnlyList<UiElement> Elements => elements;
+    public IReadOnlyList<UiElement> Elements
+    {
+        get
+        {
+            ListElements();
+            return elements;
+        }
+    }
 
     int IUiDrawSource.Order => sortingOrder;
 
@@ -104,6 +118,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     {
         Unregister();
         elements.Clear();
+        listed = true;
     }
 
     /// <summary>Turns a screen pixel (top left origin, y down, as input gives it) into a screen canvas's world space.</summary>
@@ -206,6 +221,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
 
     private void EmitElements()
     {
+        ListElements();
         foreach (var element in elements)
         {
             if (element.Graphic.isActiveAndEnabled && !element.Hidden)
@@ -216,7 +232,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         }
     }
 
-    /// <summary>Fits the screen, runs the layout controllers and lists the graphics in drawing order.</summary>
+    /// <summary>Fits the screen and runs the layout controllers; the graphics are listed again when next read.</summary>
     internal void Rebuild()
     {
         rebuilding = true;
@@ -228,15 +244,26 @@ public sealed class Canvas : Behaviour, IUiDrawSource
             }
 
             LayoutRebuilder.Run(transform);
-            elements.Clear();
-            Walk(transform, clip: null, alpha: 1f, raycasts: true);
         }
         finally
         {
             rebuilding = false;
             LayoutDirty = false;
+            listed = false;
             LayoutRuns++;
         }
+    }
+
+    private void ListElements()
+    {
+        if (listed)
+        {
+            return;
+        }
+
+        listed = true;
+        elements.Clear();
+        Walk(transform, clip: null, alpha: 1f, raycasts: true);
     }
 
     private void FitScreen()

@@ -52,6 +52,36 @@ public sealed class NavAgentTests : NavTestBase
     }
 
     [Fact]
+    public void Agents_that_come_and_go_leave_the_walkers_walking_and_the_standing_ones_still()
+    {
+        var standing = Agent(At(-5, 2));
+        var first = Agent(At(-5, 0));
+        var last = Agent(At(-5, -2));
+        first.SetDestination(At(5, 0));
+        last.SetDestination(At(5, -2));
+        Host.Step();
+
+        // The last agent takes the slot of one that leaves; the one that arrives stands still afterwards.
+        standing.enabled = false;
+        first.SetDestination(first.transform.position);
+        Host.Step(2);
+        var stopped = first.transform.position;
+        float lastX = last.transform.position.X;
+        Host.Step();
+
+        Assert.Equal(stopped, first.transform.position);
+        Assert.Equal(Vector3.Zero, first.velocity);
+        Assert.True(last.transform.position.X > lastX);
+        Assert.True(last.isWalking);
+        Assert.False(first.isWalking);
+        standing.enabled = true;
+        Assert.True(standing.SetDestination(At(0, 2)));
+        Assert.True(Host.RunUntil(() => !standing.isWalking, 10f));
+        Assert.Equal(At(0, 2), standing.transform.position);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_building_only_agent_stays_on_building_cells_all_the_way()
     {
         World.AddArea(NavShape.Rectangle(At(-6, 0), new Vector2(8, 20)), NavWorld.Building);

@@ -79,8 +79,9 @@ public sealed class StudentTests : IDisposable
     [Fact]
     public void TheMoveBuffSpeedsWalkersUp_AndTheySlowDownInTheNextPhysicsStep()
     {
-        var role = NewStudent(Vector3.Zero);
+        var role = NewStudent(new Vector3(-8, 0, 0));
         var agent = role.GetComponent<NavAgent>()!;
+        role.WalkTo(new Vector3(28, 0, 0), () => { });
 
         world.MoveSpeedFactor = 1.5f;
         host.RunFor(0.05f);

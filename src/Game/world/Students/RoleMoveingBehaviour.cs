@@ -62,8 +62,9 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
     }
 
     /// <summary>
-    /// The arrival test, then the walk speed with the move buff. A walk whose path could not be found
-    /// has no distance left, so it ends at once instead of leaving the student stuck.
+    /// The arrival test, then the walk speed with the move buff while the agent still walks (every new walk
+    /// starts at the plain speed). A walk whose path could not be found has no distance left, so it ends at
+    /// once instead of leaving the student stuck.
     /// </summary>
     public override void FixedUpdate()
     {
@@ -75,7 +76,7 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
             end?.Invoke();
         }
 
-        if (navAgent is not null)
+        if (navAgent is { isWalking: true })
         {
             navAgent.speed = RoleConfig.playerMoveSpeed * (Role.World?.MoveSpeedFactor ?? 1f);
         }
