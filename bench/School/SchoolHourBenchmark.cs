@@ -27,7 +27,7 @@ internal sealed class SchoolHourBenchmark : Benchmark
 
     public override string Operation => "one simulated hour of a full school at 60 Hz, headless";
 
-    public override TimeSpan MedianTarget => TimeSpan.FromSeconds(20);
+    public override TimeSpan MedianTarget => TimeSpan.FromSeconds(10);
 
     public override int WarmupOperations => 0;
 
