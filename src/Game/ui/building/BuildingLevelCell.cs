@@ -291,17 +291,7 @@ public sealed partial class BuildingLevelCell
         }
 
         _sequence?.Kill();
-        longPressTips.SetActive(true);
-        var tip = longPressTips.transform;
-        tip.localScale = Vector3.Zero;
-        _sequence = TweenManager.For(Engine).Sequence()
-            .Append(tip.TweenScale(1.1f, 0.2f))
-            .Append(tip.TweenScale(0.9f, 0.1f))
-            .Append(tip.TweenScale(1f, 0.1f))
-            .AppendInterval(longPressTipsShowTime)
-            .Append(tip.TweenScale(0f, 0.1f))
-            .AppendCallback(() => longPressTips.SetActive(false))
-            .SetTarget(tip);
+        _sequence = TipPop.Play(Engine, longPressTips, longPressTipsShowTime);
     }
 
     private static void CountForDailyTasks(BuildingLevelCellModel.CellType type)

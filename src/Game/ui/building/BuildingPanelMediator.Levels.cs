@@ -199,17 +199,7 @@ public sealed partial class BuildingPanelView
 
         SetText(NewBuildingText, Format(Language(NewStageTextId), levels));
         StopStageTip();
-        NewBuildingTips.SetActive(true);
-        var tip = NewBuildingTips.transform;
-        tip.localScale = Vector3.Zero;
-        _newTipsSequence = TweenManager.For(Engine).Sequence()
-            .Append(tip.TweenScale(1.1f, 0.2f))
-            .Append(tip.TweenScale(0.9f, 0.1f))
-            .Append(tip.TweenScale(1f, 0.1f))
-            .AppendInterval(StageTipHoldSeconds)
-            .Append(tip.TweenScale(0f, 0.1f))
-            .AppendCallback(() => NewBuildingTips.SetActive(false))
-            .SetTarget(tip);
+        _newTipsSequence = TipPop.Play(Engine, NewBuildingTips, StageTipHoldSeconds);
     }
 
     /// <summary>Plays the stage-change animation when the ground's money level has brought a new stage picture.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Engine;
 using Engine.Tweening;
 using Engine.UI;
@@ -15,6 +14,7 @@ namespace Marvek.UI.Building;
 public sealed class BuildingUpgradeItem : Behaviour
 {
     public const int NeedsItemTextId = 144;
+    private const float NeedsItemTipSeconds = 2f;
     public const string FramePicture = "wpkuang";
     public const string SelectedFramePicture = "wpkuangl";
 
@@ -145,18 +145,8 @@ public sealed class BuildingUpgradeItem : Behaviour
         }
 
         BuildingPanelView.SetText(UnlockItemText, BuildingPanelView.Format(BuildingPanelView.Language(NeedsItemTextId), text));
-        tip.SetActive(true);
         _tipSequence?.Kill();
-        var at = tip.transform;
-        at.localScale = Vector3.Zero;
-        _tipSequence = TweenManager.For(Engine).Sequence()
-            .Append(at.TweenScale(1.1f, 0.2f))
-            .Append(at.TweenScale(0.9f, 0.1f))
-            .Append(at.TweenScale(1f, 0.1f))
-            .AppendInterval(2f)
-            .Append(at.TweenScale(0f, 0.1f))
-            .AppendCallback(() => tip.SetActive(false))
-            .SetTarget(at);
+        _tipSequence = TipPop.Play(Engine, tip, NeedsItemTipSeconds);
     }
 }
 
