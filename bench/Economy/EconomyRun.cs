@@ -21,11 +21,6 @@ internal sealed class EconomyRun : IDisposable
 
     public static readonly int[] ListedMinutes = [1, 5, 10, 20, 30, 45, 60, 90, 120, 180];
 
-    // The model's clock starts here and follows the simulated time, so what fills up or counts down in real
-    // time (the vending machine, the fountain, the day's online time) does so at the same game second on every
-    // run, however fast the machine runs it, and no run crosses midnight.
-    private static readonly DateTime ClockStart = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
-
     /// <summary>The design tables the economy reads; the run's figures hold for these as they were.</summary>
     public static readonly string[] EconomyTables = ["Architecture", "ArchitectureLevel", "Consume", "Limit", "UpgradeItem", "Praise"];
 
@@ -64,7 +59,8 @@ internal sealed class EconomyRun : IDisposable
         string folder = Directory.CreateTempSubdirectory("marvek-economy-").FullName;
         ModelBoot.SkipTutorial = true;
         HeadlessHost? host = null;
-        ModelClock.Use(() => ClockStart.AddSeconds(host?.Engine.Time.realtimeSinceStartupAsDouble ?? 0));
+        // The vending machine, the fountain and the day's online time count real seconds.
+        SimulatedClock.Follow(() => host?.Engine.Time.realtimeSinceStartupAsDouble ?? 0);
         _ = new DataVO();
         host = new HeadlessHost(new EngineOptions { RandomSeed = seed, PersistentDataPath = folder });
         host.Engine.CollectsDrawing = false;

@@ -18,7 +18,6 @@ internal sealed class SchoolHourBenchmark : Benchmark
     private const float FrameSeconds = 1f / 60f;
     private const int Frames = 60 * 60 * 60;
     private const int TopLevel = 20;
-    private static readonly DateTime ClockStart = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
     private string? dataFolder;
     private HeadlessHost? host;
     private double earlierSeconds;
@@ -39,7 +38,7 @@ internal sealed class SchoolHourBenchmark : Benchmark
         dataFolder = Directory.CreateTempSubdirectory("marvek-bench-school-").FullName;
         ModelBoot.SkipTutorial = true;
         // The model's clock follows simulated time, so one seed gives one hour's gold on every run.
-        ModelClock.Use(() => ClockStart.AddSeconds(earlierSeconds + (GameEngine.Current?.Time.timeAsDouble ?? 0)));
+        SimulatedClock.Follow(() => earlierSeconds + (GameEngine.Current?.Time.timeAsDouble ?? 0));
         using (var first = Boot(dataFolder))
         {
             FillSchool(first.Engine);

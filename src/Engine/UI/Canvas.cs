@@ -39,8 +39,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     private int sortingOrderValue;
     private RenderMode renderModeValue = RenderMode.ScreenSpaceOverlay;
     private bool rebuilding;
-    // The graphics are listed when drawing or a pointer hit first reads them after a layout pass, so a
-    // frame nobody draws or points at lists nothing.
+    // Whether the graphics list matches the last layout pass.
     private bool listed = true;
 
     public RenderMode renderMode
