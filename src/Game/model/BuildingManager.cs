@@ -123,9 +123,15 @@ public sealed partial class BuildingManager
     public double CalculatTotalMinuteMoney()
     {
         double total = 0;
-        foreach (var ground in GetAllUnLockedBuildings())
+        foreach (var ground in CurBuildings)
         {
-            total += Finite(ground.CalculatMinuteMoney(), string.Format(Inv, "the income per minute of building {0}", ground.BuildingId));
+            if (ground.OPEN_STAGE != BuildingModel.Open)
+            {
+                continue;
+            }
+
+            double income = ground.CalculatMinuteMoney();
+            total += double.IsFinite(income) ? income : Finite(income, string.Format(Inv, "the income per minute of building {0}", ground.BuildingId));
         }
 
         return Finite(total, "the school's income per minute");

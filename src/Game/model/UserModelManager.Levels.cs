@@ -142,7 +142,21 @@ public sealed partial class UserModelManager
         Prefs.SetInt(Config.CACHE_USER_CURRENT_CREATE_BUILDINGID, buildingId);
     }
 
-    public BuildingUpgradeItemMsg? GetBuildingUpgradeItemMsg(int id) => GetUserModel().BuildingUpgradeItemMsgList.Find(m => m.Id == id);
+    /// <summary>The owned record of the item, the first of that id; null when the item is not owned.</summary>
+    public BuildingUpgradeItemMsg? GetBuildingUpgradeItemMsg(int id)
+    {
+        // Every income sum asks for each field's item: a plain scan, no closure per call.
+        var owned = GetUserModel().BuildingUpgradeItemMsgList;
+        for (int i = 0; i < owned.Count; i++)
+        {
+            if (owned[i].Id == id)
+            {
+                return owned[i];
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Adds the record, with its values for its level, unless this very record is owned already; the caller stores the list.</summary>
     public void UnlockBuildingUpgradeItem(BuildingUpgradeItemMsg msg)

@@ -12,6 +12,9 @@ public sealed partial class UserModelManager
     private const string PraisePanel = "GoodPoints";
     private const string PraiseRowError = "好评值配置数据错误";
 
+    private static DataManager? praiseRowsSource;
+    private static List<Praise> praiseRows = new();
+
     /// <summary>Daily-task counter of good points gained.</summary>
     public Action<int>? OnAccumulatedGoodPoints { get; set; }
 
@@ -74,9 +77,18 @@ public sealed partial class UserModelManager
     /// </summary>
     public Praise GetPraiseInfoByValueGoodPooints(int goodPoints)
     {
+        // Every income sum asks for the tier of each ground: a plain scan over the rows, no iterator.
         Praise? tier = null;
-        foreach (var (row, min, _) in PraiseTiers(logBadRows: true))
+        var rows = PraiseRows();
+        for (int i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
+            if (!TryParseTier(row.name, out int min, out _))
+            {
+                DebugController.DebugError(PraiseRowError);
+                continue;
+            }
+
             if (min > goodPoints)
             {
                 return tier ?? row;
@@ -140,6 +152,8 @@ public sealed partial class UserModelManager
 
     private static int ClampPoints(long points) => (int)Math.Clamp(points, 0, int.MaxValue);
 
+    // The loader's rows never change once read, so one copy serves every read until the loader is replaced.
+    // An empty read is not kept: the loader says why on every read.
     private static List<Praise> PraiseRows()
     {
         if (DataManager.Instance is not { } loader)
@@ -148,7 +162,19 @@ public sealed partial class UserModelManager
             return new List<Praise>();
         }
 
-        return loader.GetLocalDataListByClass<Praise>();
+        if (!ReferenceEquals(praiseRowsSource, loader))
+        {
+            var rows = loader.GetLocalDataListByClass<Praise>();
+            if (rows.Count == 0)
+            {
+                return rows;
+            }
+
+            praiseRows = rows;
+            praiseRowsSource = loader;
+        }
+
+        return praiseRows;
     }
 
     // The rows whose name is "min|max", in table order.
@@ -167,12 +193,18 @@ public sealed partial class UserModelManager
         }
     }
 
+    // "min|max", read without splitting: the tiers are read for every ground's income.
     private static bool TryParseTier(string? name, out int min, out int max)
     {
         min = max = 0;
-        string[] parts = (name ?? string.Empty).Split('|');
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out min)
-            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out max);
+        var text = (name ?? string.Empty).AsSpan();
+        int bar = text.IndexOf('|');
+        if (bar < 0 || text[(bar + 1)..].Contains('|'))
+        {
+            return false;
+        }
+
+        return int.TryParse(text[..bar], NumberStyles.Integer, CultureInfo.InvariantCulture, out min)
+            && int.TryParse(text[(bar + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out max);
     }
 }

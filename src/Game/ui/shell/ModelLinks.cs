@@ -122,8 +122,23 @@ public static class ModelLinks
             IncomePerMinute = buildings.TotalMinuteMoney,
             CustomersPerMinute = user.GetTotalRoleCreatingSpeed(),
             Trainees = world?.roleInsideCount ?? 0,
-            Buildings = buildings.GetAllUnLockedBuildings().Select(g => g.Model).OfType<BuildingModel>().Select(ReportedBuilding).ToList(),
+            Buildings = ReportedBuildings(buildings),
         };
+    }
+
+    // Read for every analytics event: one pass, no query chain.
+    private static List<object> ReportedBuildings(BuildingManager buildings)
+    {
+        var reported = new List<object>();
+        foreach (var ground in buildings.CurBuildings)
+        {
+            if (ground.OPEN_STAGE == BuildingModel.Open && ground.Model is { } model)
+            {
+                reported.Add(ReportedBuilding(model));
+            }
+        }
+
+        return reported;
     }
 
     // The model keeps its numbers in fields, which the analytics writer does not read: send them as a map.
