@@ -13,13 +13,16 @@ internal static class AnalyticsJson
         foreach (var (key, value) in properties)
         {
             writer.WritePropertyName(key);
-            WriteValue(writer, key, value);
+            WriteValue(writer, key, null, value);
         }
 
         writer.WriteEndObject();
     }
 
-    private static void WriteValue(Utf8JsonWriter writer, string key, object? value)
+    // A value inside a map is named "map.entry" in messages; the name is only put together when it is needed.
+    private static string Name(string key, string? entry) => entry is null ? key : $"{key}.{entry}";
+
+    private static void WriteValue(Utf8JsonWriter writer, string key, string? entry, object? value)
     {
         switch (value)
         {
@@ -33,7 +36,7 @@ internal static class AnalyticsJson
                 writer.WriteBooleanValue(b);
                 break;
             case double or float:
-                WriteFloating(writer, key, Convert.ToDouble(value, CultureInfo.InvariantCulture));
+                WriteFloating(writer, key, entry, Convert.ToDouble(value, CultureInfo.InvariantCulture));
                 break;
             case int or long or short or byte or sbyte or uint or ushort:
                 writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
@@ -54,24 +57,24 @@ internal static class AnalyticsJson
                 writer.WriteStringValue(e.ToString());
                 break;
             case IDictionary map:
-                WriteMap(writer, key, map);
+                WriteMap(writer, Name(key, entry), map);
                 break;
             case IEnumerable list:
                 writer.WriteStartArray();
                 foreach (object? item in list)
                 {
-                    WriteValue(writer, key, item);
+                    WriteValue(writer, key, entry, item);
                 }
 
                 writer.WriteEndArray();
                 break;
             default:
-                WriteObject(writer, key, value);
+                WriteObject(writer, Name(key, entry), value);
                 break;
         }
     }
 
-    private static void WriteFloating(Utf8JsonWriter writer, string key, double d)
+    private static void WriteFloating(Utf8JsonWriter writer, string key, string? entry, double d)
     {
         if (double.IsFinite(d))
         {
@@ -79,7 +82,7 @@ internal static class AnalyticsJson
             return;
         }
 
-        Log.Error($"Analytics: property \"{key}\" is {d.ToString(CultureInfo.InvariantCulture)}, which JSON cannot hold; written as null.");
+        Log.Error($"Analytics: property \"{Name(key, entry)}\" is {d.ToString(CultureInfo.InvariantCulture)}, which JSON cannot hold; written as null.");
         writer.WriteNullValue();
     }
 
@@ -90,7 +93,7 @@ internal static class AnalyticsJson
         {
             string name = Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? string.Empty;
             writer.WritePropertyName(name);
-            WriteValue(writer, $"{key}.{name}", entry.Value);
+            WriteValue(writer, key, name, entry.Value);
         }
 
         writer.WriteEndObject();

@@ -44,6 +44,15 @@ public sealed class AnalyticsSimulator
 
     private static readonly ConditionalWeakTable<GameEngine, AnalyticsSimulator> Simulators = new();
 
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? lineBuffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? lineWriter;
+
+    [ThreadStatic]
+    private static bool buildingLine;
+
     private readonly AnalyticsWriter writer;
     private readonly Dictionary<string, object?> superProperties = new(StringComparer.Ordinal);
     private readonly bool installedThisRun;
@@ -226,8 +235,15 @@ public sealed class AnalyticsSimulator
 
     private void Write(string type, string? eventName, Dictionary<string, object?> properties)
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(buffer))
+        // Every event builds a line, so each thread keeps its buffer and writer. A line asked for while one is
+        // being built (a logged fault that is itself tracked) gets its own.
+        bool reuse = !buildingLine;
+        var buffer = reuse ? lineBuffer ??= new ArrayBufferWriter<byte>() : new ArrayBufferWriter<byte>();
+        buffer.ResetWrittenCount();
+        var json = reuse ? lineWriter ??= new Utf8JsonWriter(buffer) : new Utf8JsonWriter(buffer);
+        json.Reset(buffer);
+        buildingLine = true;
+        try
         {
             json.WriteStartObject();
             json.WriteString("type", type);
@@ -242,6 +258,11 @@ public sealed class AnalyticsSimulator
             json.WritePropertyName("properties");
             AnalyticsJson.WriteProperties(json, properties);
             json.WriteEndObject();
+            json.Flush();
+        }
+        finally
+        {
+            buildingLine = !reuse;
         }
 
         writer.Enqueue(Encoding.UTF8.GetString(buffer.WrittenSpan));
