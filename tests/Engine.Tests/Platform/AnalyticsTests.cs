@@ -127,6 +127,41 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void AnEventTrackedWhileALineIsBeingBuiltLeavesBothLinesWhole()
+    {
+        var analytics = AnalyticsSimulator.For(bed.Engine);
+        void TrackFault(string message, string stack, LogKind kind)
+        {
+            if (message.Contains("is NaN", StringComparison.Ordinal))
+            {
+                analytics.Track("fault", new Dictionary<string, object> { ["message"] = message });
+            }
+        }
+
+        Log.MessageReceived += TrackFault;
+        try
+        {
+            analytics.Track("state", new Dictionary<string, object>
+            {
+                ["snapshot"] = new Dictionary<string, object> { ["income"] = double.NaN, ["level"] = 4 },
+                ["after"] = "kept",
+            });
+            analytics.Track("next");
+        }
+        finally
+        {
+            Log.MessageReceived -= TrackFault;
+        }
+
+        var lines = Lines(analytics);
+        Assert.Equal(["fault", "state", "next"], lines.Select(l => l.GetProperty("event").GetString()));
+        Assert.Contains("\"snapshot.income\" is NaN", lines[0].GetProperty("properties").GetProperty("message").GetString(), StringComparison.Ordinal);
+        var state = lines[1].GetProperty("properties");
+        Assert.Equal("""{"income":null,"level":4}""", state.GetProperty("snapshot").GetRawText());
+        Assert.Equal("kept", state.GetProperty("after").GetString());
+    }
+
+    [Fact]
     public void ABurstOfEventsArrivesComplete()
     {
         var analytics = AnalyticsSimulator.For(bed.Engine);
