@@ -84,7 +84,9 @@ public sealed partial class MainView
             taskDesc.text = DataVO.instance?.configDataManager?.GetLanguageById(row.main_introductionId) ?? string.Empty;
         }
 
-        string reward = RewardText(row, DataVO.instance?.buildingManager?.TotalMinuteMoney ?? 0);
+        // The strip refreshes on every task step; only a minute's-income reward needs the school's income.
+        double minuteMoney = row.rewardType == MinuteIncomeReward ? DataVO.instance?.buildingManager?.TotalMinuteMoney ?? 0 : 0;
+        string reward = RewardText(row, minuteMoney);
         if (taskValue is not null)
         {
             taskValue.text = row.achievementType == OneStepTaskKind
