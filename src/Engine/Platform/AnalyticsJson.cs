@@ -35,10 +35,16 @@ internal static class AnalyticsJson
             case bool b:
                 writer.WriteBooleanValue(b);
                 break;
-            case double or float:
-                WriteFloating(writer, key, entry, Convert.ToDouble(value, CultureInfo.InvariantCulture));
+            case double d:
+                WriteFloating(writer, key, entry, d);
                 break;
-            case int or long or short or byte or sbyte or uint or ushort:
+            case float f:
+                WriteFloating(writer, key, entry, f);
+                break;
+            case int i:
+                writer.WriteNumberValue(i);
+                break;
+            case long or short or byte or sbyte or uint or ushort:
                 writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case ulong u:
@@ -55,6 +61,9 @@ internal static class AnalyticsJson
                 break;
             case Enum e:
                 writer.WriteStringValue(e.ToString());
+                break;
+            case IReadOnlyDictionary<string, object> named when named is IDictionary:
+                WriteNamedMap(writer, Name(key, entry), named);
                 break;
             case IDictionary map:
                 WriteMap(writer, Name(key, entry), map);
@@ -94,6 +103,19 @@ internal static class AnalyticsJson
             string name = Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? string.Empty;
             writer.WritePropertyName(name);
             WriteValue(writer, key, name, entry.Value);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    // The usual map, text keys to values: read without boxing each entry.
+    private static void WriteNamedMap(Utf8JsonWriter writer, string key, IReadOnlyDictionary<string, object> map)
+    {
+        writer.WriteStartObject();
+        foreach (var (name, value) in map)
+        {
+            writer.WritePropertyName(name);
+            WriteValue(writer, key, name, value);
         }
 
         writer.WriteEndObject();
