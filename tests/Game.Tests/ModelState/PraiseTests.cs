@@ -120,6 +120,18 @@ public sealed class PraiseTests : IDisposable
     }
 
     [Fact]
+    public void A_new_table_loader_brings_its_own_tiers()
+    {
+        Assert.Equal(2, Start(150, 150).Manager.GetPraiseInfoByValueGoodPooints(150).id);
+        fx!.Dispose();
+
+        var next = Start(150, 150, "", [7, "0|199"], [8, "200|299"]);
+
+        Assert.Equal(7, next.Manager.GetPraiseInfoByValueGoodPooints(150).id);
+        Assert.Equal(8, next.Manager.GetPraiseInfoByValueGoodPooints(250).id);
+    }
+
+    [Fact]
     public void Malformed_tier_names_are_logged_and_skipped()
     {
         var user = Start(0, 0, "", [1, "0|99"], [2, "oops"], [3, "100|199|5"], [4, "200|299"]);
