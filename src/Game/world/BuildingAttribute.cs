@@ -98,8 +98,37 @@ public sealed class BuildingAttribute
     public int GetCurLineupRoleNum() => QueueAttributeList?.Sum(q => q.CurLineupRoles.Count) ?? 0;
 
     /// <summary>Whether the line of some open field has a free slot.</summary>
-    public bool JudgeAvailableQueue() =>
-        OpenFields().Select(LineOf).Any(line => line is not null && line.QueueChilds.Exists(c => c.isFree));
+    // Asked for every ground each time a student looks for one: plain loops, no query or closure per call.
+    public bool JudgeAvailableQueue()
+    {
+        if (FiledAttributes is null)
+        {
+            return false;
+        }
+
+        foreach (var field in FiledAttributes)
+        {
+            if (field.IsOpened && LineOf(field) is { } line && HasFreeSlot(line))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool HasFreeSlot(QueueAttribute line)
+    {
+        foreach (var slot in line.QueueChilds)
+        {
+            if (slot.isFree)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// Among the given fields, the first whose line has the most free slots, with that line's front-most free
@@ -210,7 +239,23 @@ public sealed class BuildingAttribute
 
     private FiledAttribute? FieldAt(int filedIndex) => FiledAttributes?.Find(f => f.FiledIndex == filedIndex);
 
-    private QueueAttribute? LineOf(FiledAttribute field) => QueueAttributeList?.Find(q => q.FiledIndexList.Contains(field.FiledIndex));
+    private QueueAttribute? LineOf(FiledAttribute field)
+    {
+        if (QueueAttributeList is null)
+        {
+            return null;
+        }
+
+        foreach (var line in QueueAttributeList)
+        {
+            if (line.FiledIndexList.Contains(field.FiledIndex))
+            {
+                return line;
+            }
+        }
+
+        return null;
+    }
 
     private void Build(Transform? ground)
     {
