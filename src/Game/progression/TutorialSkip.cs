@@ -55,6 +55,9 @@ public static class TutorialSkip
 
         user.SaveBuildingUpgradeMsg();
         guide.SaveGuidingStep(GuidingStepType.NormalGame);
+
+        // The tasks measured the school before these purchases; the first one is done by them.
+        root.achievementModelManager?.ReCalculationProgressBar(true);
     }
 
     private static void BuyItem(UserModelManager user, ConfigDataManager tables, int id)

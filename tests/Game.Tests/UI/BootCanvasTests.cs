@@ -181,6 +181,16 @@ public sealed class BootCanvasTests : IDisposable
         host.Engine.Scenes.LoadScene(GameScenes.Start);
         host.ToSchool();
         host.RunFor(2f);
+        if (tutorialDone)
+        {
+            // The skipped tutorial has done the first main task, whose tip shows as the school opens: let it pass.
+            var tips = FirstCanvas.Instance!;
+            for (int i = 0; i < 600 && (tips.taskFinishTips!.sceneObject.activeSelf || tips.taskRelativeTips!.sceneObject.activeSelf); i++)
+            {
+                host.Step();
+            }
+        }
+
         return host;
     }
 

@@ -99,6 +99,15 @@ public sealed class MainScreenTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheSkippedTutorial_TheFirstTask_ShowsDoneFromTheStart()
+    {
+        // The skip buys the hall's first desk, which is the first main task.
+        var first = Tasks.GetMainVisible()[0];
+        Assert.Equal(first.project_number + "/" + first.project_number, view.taskValue!.text);
+        Assert.True(view.taskProgressGreen!.sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void ClaimingACompleteTask_CreditsItsRewardThroughTheFlight_AndShowsTheNextTask()
     {
         var first = Tasks.GetMainVisible()[0];
