@@ -20,6 +20,9 @@ public sealed class Transform : Component
     private Vector3 localScaleValue = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // Walkers and particle systems read the world rotation every frame; it changes far less often than positions do.
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool rotationDirty = true;
     private bool inverseValid;
     private Matrix4x4 inverseMatrix;
 
@@ -54,7 +57,7 @@ public sealed class Transform : Component
         set
         {
             localPositionValue = value;
-            MarkDirty();
+            MarkDirty(rotated: false);
         }
     }
 
@@ -64,7 +67,7 @@ public sealed class Transform : Component
         set
         {
             localRotationValue = Quaternion.Normalize(value);
-            MarkDirty();
+            MarkDirty(rotated: true);
         }
     }
 
@@ -74,7 +77,7 @@ public sealed class Transform : Component
         set
         {
             localScaleValue = value;
-            MarkDirty();
+            MarkDirty(rotated: false);
         }
     }
 
@@ -94,7 +97,17 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get => parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+        get
+        {
+            if (rotationDirty)
+            {
+                worldRotation = parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+                rotationDirty = false;
+            }
+
+            return worldRotation;
+        }
+
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -258,7 +271,7 @@ public sealed class Transform : Component
             localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
 
-        MarkDirty();
+        MarkDirty(rotated: true);
         Rect?.Reparented(worldPositionStays, anchoredBefore);
         bool isActive = obj.activeInHierarchy;
         if (wasActive != isActive)
@@ -312,24 +325,27 @@ public sealed class Transform : Component
 
         parent.children.Remove(this);
         parent = null;
+        MarkDirty(rotated: true);
     }
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
     private static float SafeDivide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
 
-    // A dirty transform's whole subtree is dirty already: a world matrix is only ever cleaned after its parent's.
-    private void MarkDirty()
+    // A dirty transform's whole subtree is dirty already: a world matrix or rotation is only ever cleaned after
+    // its parent's. Moves and scalings leave the world rotations as they are.
+    private void MarkDirty(bool rotated)
     {
-        if (worldDirty)
+        if (worldDirty && (rotationDirty || !rotated))
         {
             return;
         }
 
         worldDirty = true;
+        rotationDirty |= rotated;
         foreach (var child in children)
         {
-            child.MarkDirty();
+            child.MarkDirty(rotated);
         }
     }
 }
