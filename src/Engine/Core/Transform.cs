@@ -23,6 +23,9 @@ public sealed class Transform : Component
     // Walkers and particle systems read the world rotation every frame; it changes far less often than positions do.
     private Quaternion worldRotation = Quaternion.Identity;
     private bool rotationDirty = true;
+    // Walkers check their facing every step and mostly walk straight on, so the forward direction is kept with the rotation.
+    private Vector3 worldForward;
+    private bool forwardKnown;
     private bool inverseValid;
     private Matrix4x4 inverseMatrix;
 
@@ -121,7 +124,18 @@ public sealed class Transform : Component
 
     public Vector3 forward
     {
-        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        get
+        {
+            var world = rotation;
+            if (!forwardKnown)
+            {
+                worldForward = Vector3.Transform(Vector3.UnitZ, world);
+                forwardKnown = true;
+            }
+
+            return worldForward;
+        }
+
         set => rotation = EulerMath.LookRotation(value, Vector3.UnitY);
     }
 
@@ -342,7 +356,12 @@ public sealed class Transform : Component
         }
 
         worldDirty = true;
-        rotationDirty |= rotated;
+        if (rotated)
+        {
+            rotationDirty = true;
+            forwardKnown = false;
+        }
+
         foreach (var child in children)
         {
             child.MarkDirty(rotated);
