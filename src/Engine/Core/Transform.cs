@@ -202,10 +202,7 @@ public sealed class Transform : Component
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        if (Rect is not null)
-        {
-            UI.Canvas.TreeChanged(this);
-        }
+        UI.Canvas.TreeChanged(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -260,6 +257,7 @@ public sealed class Transform : Component
 
         var obj = sceneObject;
         var anchoredBefore = Rect?.AnchoredBeforeReparent() ?? default;
+        PlainTransformMoved();
         bool wasActive = obj.activeInHierarchy;
         Vector3 worldPos = position;
         Quaternion worldRot = rotation;
@@ -287,6 +285,7 @@ public sealed class Transform : Component
 
         MarkDirty(rotated: true);
         Rect?.Reparented(worldPositionStays, anchoredBefore);
+        PlainTransformMoved();
         bool isActive = obj.activeInHierarchy;
         if (wasActive != isActive)
         {
@@ -343,6 +342,15 @@ public sealed class Transform : Component
     }
 
     internal void DetachChild(Transform child) => children.Remove(child);
+
+    // A transform without a rectangle may still carry UI below it, so its move changes the trees of the canvases it leaves and joins.
+    private void PlainTransformMoved()
+    {
+        if (Rect is null)
+        {
+            UI.Canvas.TreeChanged(this);
+        }
+    }
 
     private static float SafeDivide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
 

@@ -109,11 +109,13 @@ public sealed class LayoutGroupTests : UiCanvasTest
     [InlineData("group enabled")]
     [InlineData("group activated")]
     [InlineData("group moved onto the canvas")]
+    [InlineData("holder without a rectangle moved onto the canvas")]
     [InlineData("text added")]
     public void WhatGoesLiveAfterTheFirstFrame_IsLaidOutTheNextFrame(string change)
     {
         var elsewhere = new SceneObject("Elsewhere").AddComponent<RectTransform>();
-        var group = Box(change == "group moved onto the canvas" ? elsewhere.transform : Canvas.transform, "Group", 200, 300);
+        var holder = new SceneObject("Holder").transform;
+        var group = Box(change == "group moved onto the canvas" ? elsewhere.transform : change.StartsWith("holder") ? holder : Canvas.transform, "Group", 200, 300);
         VerticalLayoutGroup? layout = change == "group added" ? null : AddColumn(group);
         var a = Tall(group, "A", 30);
         var b = Tall(group, "B", 40);
@@ -128,6 +130,7 @@ public sealed class LayoutGroupTests : UiCanvasTest
             case "group enabled": layout!.enabled = true; break;
             case "group activated": group.sceneObject.SetActive(true); break;
             case "group moved onto the canvas": group.transform.SetParent(Canvas.transform, worldPositionStays: false); break;
+            case "holder without a rectangle moved onto the canvas": holder.SetParent(Canvas.transform, worldPositionStays: false); break;
             case "text added": text = WrappedText(group); break;
         }
 
