@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// The behaviours that take part in one per-frame pass. Removal leaves a hole that is closed after the
-/// pass, so a pass can run while behaviours come and go; behaviours added during a pass wait for the next.
+/// The behaviours that take part in one per-frame pass. Removal leaves a hole that a later pass closes, so a
+/// pass can run while behaviours come and go; behaviours added during a pass wait for the next.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -71,7 +71,9 @@ internal sealed class BehaviourList
         finally
         {
             passDepth--;
-            if (passDepth == 0 && holes > 0)
+            // Passes skip holes, so closing them can wait until they are a quarter of the list: students come
+            // and go every frame, and each compaction renumbers every member after the first hole.
+            if (passDepth == 0 && holes > 0 && holes * 4 >= count)
             {
                 Compact();
             }

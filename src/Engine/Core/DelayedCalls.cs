@@ -17,6 +17,8 @@ internal sealed class DelayedCalls
     private readonly List<PendingCall> pending = new();
     private readonly PriorityQueue<PendingCall, (double Due, long Sequence)> due = new();
     private long nextSequence;
+    // No pending call is due before this, so a frame before it need not look at them.
+    private double earliestDue = double.PositiveInfinity;
 
     public DelayedCalls(EngineTime time) => this.time = time;
 
@@ -30,7 +32,9 @@ internal sealed class DelayedCalls
             return;
         }
 
-        pending.Add(new PendingCall(owner, methodName, method, time.timeAsDouble + Math.Max(0f, delay), interval, nextSequence++));
+        var call = new PendingCall(owner, methodName, method, time.timeAsDouble + Math.Max(0f, delay), interval, nextSequence++);
+        pending.Add(call);
+        earliestDue = Math.Min(earliestDue, call.Due);
     }
 
     public void Cancel(Behaviour owner, string? methodName)
@@ -56,6 +60,11 @@ internal sealed class DelayedCalls
     public void RunDue()
     {
         double now = time.timeAsDouble;
+        if (now < earliestDue)
+        {
+            return;
+        }
+
         foreach (var call in pending)
         {
             if (call.Due <= now)
@@ -75,6 +84,11 @@ internal sealed class DelayedCalls
         }
 
         pending.RemoveAll(static c => c.Cancelled);
+        earliestDue = double.PositiveInfinity;
+        foreach (var call in pending)
+        {
+            earliestDue = Math.Min(earliestDue, call.Due);
+        }
     }
 
     private static MethodInfo? FindMethod(Type type, string name)

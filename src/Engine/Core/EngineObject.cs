@@ -7,6 +7,7 @@ namespace Engine;
 public abstract class EngineObject
 {
     private static int nextId;
+    private static long destroyedCount;
 
     public int InstanceId { get; } = Interlocked.Increment(ref nextId);
 
@@ -16,6 +17,9 @@ public abstract class EngineObject
     public abstract string name { get; set; }
 
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
+
+    /// <summary>How many objects have been destroyed so far, over every engine: what only a destruction can change need not be looked at again while this stands still.</summary>
+    internal static long DestroyedCount => Interlocked.Read(ref destroyedCount);
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
@@ -77,5 +81,9 @@ public abstract class EngineObject
     public static SceneObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         GameEngine.RequireCurrent().Templates.Instantiate(template, position, rotation, parent);
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        Interlocked.Increment(ref destroyedCount);
+    }
 }

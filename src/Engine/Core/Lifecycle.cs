@@ -39,6 +39,9 @@ internal sealed class Lifecycle
         LateUpdate = 4,
         Pause = 8,
         Quit = 16,
+
+        // A layout element or controller: its canvas's layout pass must find it, or drop it, when it goes live or dormant.
+        Layout = 32,
     }
 
     public int UpdatingCount => update.Count;
@@ -260,6 +263,11 @@ internal sealed class Lifecycle
             mask |= CallbackMask.Quit;
         }
 
+        if (typeof(UI.ILayoutElement).IsAssignableFrom(t) || typeof(UI.ILayoutController).IsAssignableFrom(t))
+        {
+            mask |= CallbackMask.Layout;
+        }
+
         return mask;
     });
 
@@ -417,12 +425,22 @@ internal sealed class Lifecycle
             startQueue.Add(b);
         }
 
+        if ((mask & CallbackMask.Layout) != 0)
+        {
+            UI.Canvas.TreeChanged(b);
+        }
+
         Call(b, static x => x.OnEnable(), "OnEnable");
     }
 
     private void GoDormant(Behaviour b, bool stopRoutines)
     {
         b.IsLive = false;
+        if ((MaskOf(b.GetType()) & CallbackMask.Layout) != 0)
+        {
+            UI.Canvas.TreeChanged(b);
+        }
+
         update.Remove(b);
         fixedUpdate.Remove(b);
         lateUpdate.Remove(b);

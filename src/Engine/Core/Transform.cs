@@ -20,6 +20,12 @@ public sealed class Transform : Component
     private Vector3 localScaleValue = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // Walkers and particle systems read the world rotation every frame; it changes far less often than positions do.
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool rotationDirty = true;
+    // Walkers check their facing every step and mostly walk straight on, so the forward direction is kept with the rotation.
+    private Vector3 worldForward;
+    private bool forwardKnown;
     private bool inverseValid;
     private Matrix4x4 inverseMatrix;
 
@@ -54,7 +60,7 @@ public sealed class Transform : Component
         set
         {
             localPositionValue = value;
-            MarkDirty();
+            MarkDirty(rotated: false);
         }
     }
 
@@ -64,7 +70,7 @@ public sealed class Transform : Component
         set
         {
             localRotationValue = Quaternion.Normalize(value);
-            MarkDirty();
+            MarkDirty(rotated: true);
         }
     }
 
@@ -74,7 +80,7 @@ public sealed class Transform : Component
         set
         {
             localScaleValue = value;
-            MarkDirty();
+            MarkDirty(rotated: false);
         }
     }
 
@@ -94,7 +100,17 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get => parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+        get
+        {
+            if (rotationDirty)
+            {
+                worldRotation = parent is null ? localRotationValue : Quaternion.Normalize(parent.rotation * localRotationValue);
+                rotationDirty = false;
+            }
+
+            return worldRotation;
+        }
+
         set => localRotation = parent is null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -108,7 +124,18 @@ public sealed class Transform : Component
 
     public Vector3 forward
     {
-        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        get
+        {
+            var world = rotation;
+            if (!forwardKnown)
+            {
+                worldForward = Vector3.Transform(Vector3.UnitZ, world);
+                forwardKnown = true;
+            }
+
+            return worldForward;
+        }
+
         set => rotation = EulerMath.LookRotation(value, Vector3.UnitY);
     }
 
@@ -175,10 +202,7 @@ public sealed class Transform : Component
         var list = parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        if (Rect is not null)
-        {
-            UI.Canvas.TreeChanged(this);
-        }
+        UI.Canvas.TreeChanged(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -233,6 +257,7 @@ public sealed class Transform : Component
 
         var obj = sceneObject;
         var anchoredBefore = Rect?.AnchoredBeforeReparent() ?? default;
+        PlainTransformMoved();
         bool wasActive = obj.activeInHierarchy;
         Vector3 worldPos = position;
         Quaternion worldRot = rotation;
@@ -258,8 +283,9 @@ public sealed class Transform : Component
             localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
 
-        MarkDirty();
+        MarkDirty(rotated: true);
         Rect?.Reparented(worldPositionStays, anchoredBefore);
+        PlainTransformMoved();
         bool isActive = obj.activeInHierarchy;
         if (wasActive != isActive)
         {
@@ -312,24 +338,41 @@ public sealed class Transform : Component
 
         parent.children.Remove(this);
         parent = null;
+        MarkDirty(rotated: true);
     }
 
     internal void DetachChild(Transform child) => children.Remove(child);
 
+    // A transform without a rectangle may still carry UI below it, so its move changes the trees of the canvases it leaves and joins.
+    private void PlainTransformMoved()
+    {
+        if (Rect is null)
+        {
+            UI.Canvas.TreeChanged(this);
+        }
+    }
+
     private static float SafeDivide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
 
-    // A dirty transform's whole subtree is dirty already: a world matrix is only ever cleaned after its parent's.
-    private void MarkDirty()
+    // A dirty transform's whole subtree is dirty already: a world matrix or rotation is only ever cleaned after
+    // its parent's. Moves and scalings leave the world rotations as they are.
+    private void MarkDirty(bool rotated)
     {
-        if (worldDirty)
+        if (worldDirty && (rotationDirty || !rotated))
         {
             return;
         }
 
         worldDirty = true;
+        if (rotated)
+        {
+            rotationDirty = true;
+            forwardKnown = false;
+        }
+
         foreach (var child in children)
         {
-            child.MarkDirty();
+            child.MarkDirty(rotated);
         }
     }
 }

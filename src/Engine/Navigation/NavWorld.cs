@@ -36,7 +36,9 @@ public sealed class NavWorld
     // By slot, as agents: whether the agent has a path it has not finished. Only those are stepped; one
     // standing still has no velocity left to clear.
     private readonly List<bool> walking = new();
-    private readonly List<NavAgent> stepping = new();
+    // An array of the sealed agent type, not a list: storing into it needs no type check.
+    private NavAgent[] stepping = new NavAgent[64];
+    private int steppingCount;
     private NavGrid? grid;
     private GridPathFinder? finder;
     private float cellSize = 0.5f;
@@ -344,18 +346,32 @@ public sealed class NavWorld
     {
         // Arrival handlers may enable, disable or destroy agents, so walk a copy (kept, so no garbage per frame)
         // of the walking ones, in the order of the agents.
-        stepping.Clear();
+        if (stepping.Length < agents.Count)
+        {
+            stepping = new NavAgent[Math.Max(agents.Count, stepping.Length * 2)];
+        }
+
+        int count = 0;
         for (int i = 0; i < agents.Count; i++)
         {
             if (walking[i])
             {
-                stepping.Add(agents[i]);
+                stepping[count++] = agents[i];
             }
         }
 
-        int frame = FrameCount;
-        foreach (var agent in stepping)
+        // Agents that no longer walk are let go of.
+        if (count < steppingCount)
         {
+            Array.Clear(stepping, count, steppingCount - count);
+        }
+
+        steppingCount = count;
+
+        int frame = FrameCount;
+        for (int i = 0; i < count; i++)
+        {
+            var agent = stepping[i];
             if (agent.WorldSlot < 0)
             {
                 continue;

@@ -31,6 +31,8 @@ public sealed class PrefabPool
     private readonly List<Transform> spawnedList = new();
     private readonly List<Transform> despawnedList = new();
     private double cullDue = double.PositiveInfinity;
+    // Instances join the lists alive, so only a destruction since the last look can have left a dead one.
+    private long prunedAtDestroyedCount = -1;
 
     internal PrefabPool(Template template, PrefabPoolSettings settings)
     {
@@ -80,6 +82,13 @@ public sealed class PrefabPool
     /// <summary>Drops instances destroyed from outside, telling <paramref name="forget"/> about each.</summary>
     internal void Prune(Action<Transform> forget)
     {
+        long destroyed = EngineObject.DestroyedCount;
+        if (destroyed == prunedAtDestroyedCount)
+        {
+            return;
+        }
+
+        prunedAtDestroyedCount = destroyed;
         PruneList(spawnedList, forget);
         PruneList(despawnedList, forget);
     }

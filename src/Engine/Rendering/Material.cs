@@ -46,7 +46,7 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(properties);
         this.name = name ?? string.Empty;
         declared = new HashSet<string>(properties, StringComparer.Ordinal);
-        Refresh();
+        RefreshAll();
     }
 
     /// <summary>A copy with the same properties and values, as a renderer's own instance is made.</summary>
@@ -66,7 +66,7 @@ public sealed class Material
         }
 
         shader = source.shader;
-        Refresh();
+        RefreshAll();
     }
 
     public string name { get; set; }
@@ -147,18 +147,48 @@ public sealed class Material
         if (property is not null && declared.Contains(property))
         {
             values[property] = value;
-            Refresh();
+            Refresh(property);
         }
     }
 
-    // The drawing reads these every frame, so they are worked out when a property changes, not per draw.
-    private void Refresh()
+    // The drawing reads these every frame, so they are worked out when a property changes, not per draw; colour
+    // tweens set a property every frame, so only what depends on the one that changed is worked out again.
+    private void Refresh(string property)
+    {
+        switch (property)
+        {
+            case ShaderProperty.Color or ShaderProperty.MainTexColorAlpha:
+                RefreshTint();
+                break;
+            case ShaderProperty.Glow:
+                RefreshGlow();
+                break;
+            case ShaderProperty.FlashSwitch or ShaderProperty.Flash:
+                RefreshFlash();
+                break;
+        }
+    }
+
+    private void RefreshAll()
+    {
+        RefreshTint();
+        RefreshGlow();
+        RefreshFlash();
+    }
+
+    private void RefreshTint()
     {
         var a = GetColor(ShaderProperty.Color);
         var b = GetColor(ShaderProperty.MainTexColorAlpha);
         Tint = new Color(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+    }
+
+    private void RefreshGlow()
+    {
         float glow = GetFloat(ShaderProperty.Glow);
         Glow = float.IsNaN(glow) ? 0f : Math.Clamp(glow, 0f, 1f);
-        Flashing = GetFloat(ShaderProperty.FlashSwitch) > 0f && GetFloat(ShaderProperty.Flash) > 0f;
     }
+
+    private void RefreshFlash() =>
+        Flashing = GetFloat(ShaderProperty.FlashSwitch) > 0f && GetFloat(ShaderProperty.Flash) > 0f;
 }

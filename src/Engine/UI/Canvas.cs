@@ -36,11 +36,14 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     private readonly List<IUiSubtree> subtreeScratch = new();
     private readonly List<IUiClipper> clipperScratch = new();
     private readonly List<Graphic> graphicScratch = new();
+    private readonly LayoutRebuilder.LayoutPass layoutPass = new();
     private int sortingOrderValue;
     private RenderMode renderModeValue = RenderMode.ScreenSpaceOverlay;
     private bool rebuilding;
     // Whether the graphics list matches the last layout pass.
     private bool listed = true;
+    // Whether the tree changed since the layout pass found its elements and controllers.
+    private bool layoutTreeChanged = true;
 
     public RenderMode renderMode
     {
@@ -111,13 +114,20 @@ public sealed class Canvas : Behaviour, IUiDrawSource
 
     public override void Awake() => _ = rectTransform;
 
-    public override void OnEnable() => Register();
+    public override void OnEnable()
+    {
+        Register();
+        layoutTreeChanged = true;
+        ParentTreeChanged();
+    }
 
     public override void OnDisable()
     {
         Unregister();
         elements.Clear();
+        layoutPass.Clear();
         listed = true;
+        ParentTreeChanged();
     }
 
     /// <summary>Turns a screen pixel (top left origin, y down, as input gives it) into a screen canvas's world space.</summary>
@@ -156,18 +166,20 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         return true;
     }
 
-    /// <summary>Marks the world canvas above a UI object for a new layout pass, after its tree changed.</summary>
-    internal static void TreeChanged(Component source)
-    {
-        if (!UiSystem.HasWorldCanvases(source.Engine))
-        {
-            return;
-        }
+    /// <summary>
+    /// Tells the canvas above a UI object that its tree changed (a UI object or a UI component enabled or
+    /// disabled, moved to another parent or reordered): its layout pass finds its elements and controllers
+    /// again, and a world canvas is laid out again.
+    /// </summary>
+    internal static void TreeChanged(Component source) => TreeChangedAt(source.transform);
 
-        for (var node = source.transform; node is not null; node = node.parent)
+    private static void TreeChangedAt(Transform? from)
+    {
+        for (var node = from; node is not null; node = node.parent)
         {
             if (node.sceneObject.GetComponent<Canvas>() is { } canvas)
             {
+                canvas.layoutTreeChanged = true;
                 canvas.LayoutDirty |= canvas.IsWorld && !canvas.rebuilding;
                 return;
             }
@@ -234,6 +246,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     /// <summary>Fits the screen and runs the layout controllers; the graphics are listed again when next read.</summary>
     internal void Rebuild()
     {
+        bool nested = rebuilding;
         rebuilding = true;
         try
         {
@@ -242,16 +255,38 @@ public sealed class Canvas : Behaviour, IUiDrawSource
                 FitScreen();
             }
 
-            LayoutRebuilder.Run(transform);
+            if (nested)
+            {
+                // The outer rebuild is still walking this canvas's layout lists.
+                LayoutRebuilder.Run(transform);
+            }
+            else
+            {
+                RunLayout();
+            }
         }
         finally
         {
-            rebuilding = false;
+            rebuilding = nested;
             LayoutDirty = false;
             listed = false;
             LayoutRuns++;
         }
     }
+
+    private void RunLayout()
+    {
+        if (layoutTreeChanged)
+        {
+            layoutTreeChanged = false;
+            layoutPass.Collect(transform);
+        }
+
+        layoutPass.Run();
+    }
+
+    // A canvas inside another ends the outer one's layout pass and drawing walk.
+    private void ParentTreeChanged() => TreeChangedAt(transform.parent);
 
     private void ListElements()
     {

@@ -9,8 +9,9 @@ public interface ILayoutSelfController : ILayoutController
 }
 
 /// <summary>
-/// Runs the layout pass over a UI subtree. Canvases do this for their whole tree every frame; code that changes
-/// a text and reads the resulting sizes in the same frame calls <see cref="ForceRebuildLayoutImmediate"/>.
+/// Runs the layout pass over a UI subtree. Canvases do this for their whole tree every frame, finding their
+/// layout elements and controllers again only after their tree changed; code that changes a text and reads the
+/// resulting sizes in the same frame calls <see cref="ForceRebuildLayoutImmediate"/>.
 /// </summary>
 public static class LayoutRebuilder
 {
@@ -31,7 +32,8 @@ public static class LayoutRebuilder
         idle = null;
         try
         {
-            pass.Run(root);
+            pass.Collect(root);
+            pass.Run();
         }
         finally
         {
@@ -40,20 +42,26 @@ public static class LayoutRebuilder
         }
     }
 
-    private sealed class LayoutPass
+    /// <summary>The layout elements and controllers of one subtree, found once and run as often as wanted.</summary>
+    internal sealed class LayoutPass
     {
         // Both in depth-first order, parents before children.
         private readonly List<ILayoutElement> elements = new();
         private readonly List<ILayoutController> controllers = new();
 
-        public void Run(Transform root)
+        /// <summary>Finds the live elements and controllers under the root, in place of those found before; none when the root is inactive.</summary>
+        public void Collect(Transform root)
         {
-            if (!root.sceneObject.activeInHierarchy)
+            Clear();
+            if (root.sceneObject.activeInHierarchy)
             {
-                return;
+                Collect(root, parentIsGroup: false);
             }
+        }
 
-            Collect(root, parentIsGroup: false);
+        /// <summary>Measures and places what was collected: widths first, then heights.</summary>
+        public void Run()
+        {
             for (int i = elements.Count - 1; i >= 0; i--)
             {
                 elements[i].CalculateLayoutInputHorizontal();

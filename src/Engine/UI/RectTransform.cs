@@ -25,6 +25,11 @@ public sealed class RectTransform : Component
     // The anchor point, in the parent's space, that the local position was last placed against.
     private Vector2 placedReference;
 
+    // Layout reads sizes many times a pass and each depends on every rectangle above it, so a size is kept until
+    // its rectangle, one above it or its parent changes.
+    private Vector2 size;
+    private bool sizeKnown;
+
     public Vector2 anchorMin
     {
         get => anchorMinValue;
@@ -183,6 +188,7 @@ public sealed class RectTransform : Component
 
         transform.Rect = this;
         placedReference = AnchorReference();
+        ForgetSizesBelow(transform);
     }
 
     /// <summary>Before the transform changes parent: the anchored position to keep when the world position is not kept.</summary>
@@ -195,6 +201,7 @@ public sealed class RectTransform : Component
     internal void Reparented(bool worldPositionStays, Vector2 anchoredBefore)
     {
         Canvas.TreeChanged(this);
+        ForgetSizes();
         placedReference = AnchorReference();
         if (!worldPositionStays)
         {
@@ -231,6 +238,7 @@ public sealed class RectTransform : Component
     // the children, whose anchors may have moved with this rectangle.
     private void Changed(Vector2 anchored)
     {
+        sizeKnown = false;
         placedReference = AnchorReference();
         anchoredPosition = anchored;
         var t = transform;
@@ -245,8 +253,29 @@ public sealed class RectTransform : Component
 
     private Vector2 Size()
     {
-        var parentSize = ParentRect().size;
-        return (anchorMaxValue - anchorMinValue) * parentSize + sizeDeltaValue;
+        if (!sizeKnown)
+        {
+            var parentSize = ParentRect().size;
+            size = (anchorMaxValue - anchorMinValue) * parentSize + sizeDeltaValue;
+            sizeKnown = true;
+        }
+
+        return size;
+    }
+
+    private void ForgetSizes()
+    {
+        sizeKnown = false;
+        ForgetSizesBelow(transform);
+    }
+
+    // Rectangles under a transform without one measure against nothing, so they keep their sizes.
+    private static void ForgetSizesBelow(Transform t)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            t.GetChild(i).Rect?.ForgetSizes();
+        }
     }
 
     private Vector2 AnchorReference()

@@ -54,9 +54,6 @@ public sealed class UiSystem
         }
     }
 
-    internal static bool HasWorldCanvases(GameEngine engine) =>
-        Systems.TryGetValue(engine, out var system) && system.worldCanvases.Count > 0;
-
     internal void Add(Canvas canvas)
     {
         if (!canvases.Contains(canvas))

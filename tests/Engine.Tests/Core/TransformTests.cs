@@ -41,6 +41,30 @@ public sealed class TransformTests : EngineTest
         AssertClose(new Vector3(6, 0, 0), leaf.position);
     }
 
+    [Fact]
+    public void AWorldRotationOnceReadFollowsEveryTurnAbove()
+    {
+        var root = new SceneObject("root").transform;
+        var middle = Child(root.sceneObject, "middle").transform;
+        var leaf = Child(middle.sceneObject, "leaf").transform;
+        AssertClose(Vector3.UnitZ, leaf.forward);
+
+        // A move leaves the world rotations as they were; a turn of the root above it must still reach the leaf.
+        middle.localPosition = new Vector3(1, 0, 0);
+        root.localEulerAngles = new Vector3(0, 90, 0);
+        AssertClose(Vector3.UnitX, leaf.forward);
+
+        var turned = new SceneObject("turned").transform;
+        turned.localEulerAngles = new Vector3(0, 180, 0);
+        leaf.SetParent(turned, worldPositionStays: false);
+        AssertClose(-Vector3.UnitZ, leaf.forward);
+
+        leaf.SetParent(middle, worldPositionStays: true);
+        AssertClose(-Vector3.UnitZ, leaf.forward);
+        root.localEulerAngles = Vector3.Zero;
+        AssertClose(Vector3.UnitX, leaf.forward);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -102,6 +102,58 @@ public sealed class LayoutGroupTests : UiCanvasTest
         Assert.Equal(50f, LayoutUtility.GetPreferredWidth(box));
     }
 
+    // A canvas keeps the layout elements and controllers it found until its tree changes, so whatever goes live
+    // after the first frame must still reach the next frame's pass.
+    [Theory]
+    [InlineData("group added")]
+    [InlineData("group enabled")]
+    [InlineData("group activated")]
+    [InlineData("group moved onto the canvas")]
+    [InlineData("holder without a rectangle moved onto the canvas")]
+    [InlineData("text added")]
+    public void WhatGoesLiveAfterTheFirstFrame_IsLaidOutTheNextFrame(string change)
+    {
+        var elsewhere = new SceneObject("Elsewhere").AddComponent<RectTransform>();
+        var holder = new SceneObject("Holder").transform;
+        var group = Box(change == "group moved onto the canvas" ? elsewhere.transform : change.StartsWith("holder") ? holder : Canvas.transform, "Group", 200, 300);
+        VerticalLayoutGroup? layout = change == "group added" ? null : AddColumn(group);
+        var a = Tall(group, "A", 30);
+        var b = Tall(group, "B", 40);
+        RectTransform? text = change == "text added" ? null : WrappedText(group);
+        layout?.enabled = change != "group enabled";
+        group.sceneObject.SetActive(change != "group activated");
+
+        Step();
+        switch (change)
+        {
+            case "group added": AddColumn(group); break;
+            case "group enabled": layout!.enabled = true; break;
+            case "group activated": group.sceneObject.SetActive(true); break;
+            case "group moved onto the canvas": group.transform.SetParent(Canvas.transform, worldPositionStays: false); break;
+            case "holder without a rectangle moved onto the canvas": holder.SetParent(Canvas.transform, worldPositionStays: false); break;
+            case "text added": text = WrappedText(group); break;
+        }
+
+        Step();
+
+        Assert.Equal("0,0,200,30 0,30,200,40 0,70,200,40", FromTopLeft([a, b, text!]));
+    }
+
+    private static VerticalLayoutGroup AddColumn(RectTransform group)
+    {
+        var layout = group.sceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.childForceExpandHeight = false;
+        return layout;
+    }
+
+    // 25 characters wrap onto two lines at the group's width of 200.
+    private static RectTransform WrappedText(RectTransform group)
+    {
+        var box = Box(group.transform, "Text");
+        box.sceneObject.AddComponent<FakeWrappedText>().characters = 25;
+        return box;
+    }
+
     private static RectTransform Child(RectTransform group, string name, (float Min, float Preferred, float Flexible) along, (float Min, float Preferred, float Flexible) across, bool vertical)
     {
         var child = Box(group.transform, name, 50, 50);

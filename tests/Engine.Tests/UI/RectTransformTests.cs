@@ -92,6 +92,44 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector2(-30, -40), body.offsetMax);
     }
 
+    // Sizes are kept between reads; each of these changes above a stretched rectangle must still reach it.
+    [Theory]
+    [InlineData("grandparent resized", 600, 400)]
+    [InlineData("parent moved to another", 600, 400)]
+    [InlineData("grandparent given a rectangle", 100, 100)]
+    public void AStretchedRectangle_FollowsEveryChangeAboveIt(string change, float width, float height)
+    {
+        var canvas = ScreenCanvas(720, 1280, 0f);
+        var small = Child(canvas.transform, "Small");
+        small.sizeDelta = new Vector2(200, 100);
+        var big = Child(canvas.transform, "Big");
+        big.sizeDelta = new Vector2(600, 400);
+        var plain = new SceneObject("Plain").transform;
+        var parent = new SceneObject("Parent").AddComponent<RectTransform>();
+        parent.transform.SetParent(change == "grandparent given a rectangle" ? plain : small.transform, worldPositionStays: false);
+        var leaf = Child(parent.transform, "Leaf");
+        Stretch(parent);
+        Stretch(leaf);
+        var before = leaf.rect.size;
+
+        switch (change)
+        {
+            case "grandparent resized": small.sizeDelta = new Vector2(600, 400); break;
+            case "parent moved to another": parent.transform.SetParent(big.transform, worldPositionStays: false); break;
+            case "grandparent given a rectangle": plain.sceneObject.AddComponent<RectTransform>(); break;
+        }
+
+        Assert.NotEqual(new Vector2(width, height), before);
+        Assert.Equal(new Vector2(width, height), leaf.rect.size);
+    }
+
+    private static void Stretch(RectTransform rect)
+    {
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+    }
+
     [Fact]
     public void MovingTheTransform_MovesTheAnchoredPosition_AndAParentResizeKeepsIt()
     {
