@@ -124,7 +124,7 @@ internal sealed unsafe class InstancedLit : IDisposable
         Rlgl.SetUniformMatrix(_viewProjectionLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         foreach (var batch in batches)
         {
-            if (meshes.TryGet(batch.Mesh, out var mesh))
+            if (meshes.TryGet(batch.Mesh, batch.Detail, out var mesh))
                 DrawBatch(mesh, batch, opaque: instances[batch.Start].IsOpaque);
         }
         Rlgl.EnableColorBlend();
@@ -201,7 +201,7 @@ internal sealed unsafe class InstancedLit : IDisposable
     {
         foreach (var batch in batches)
         {
-            if (!meshes.TryGet(batch.Mesh, out var mesh))
+            if (!meshes.TryGet(batch.Mesh, batch.Detail, out var mesh))
                 continue;
             if (batch.Mirrored)
                 Rlgl.DisableBackfaceCulling();

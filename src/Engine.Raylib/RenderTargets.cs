@@ -58,6 +58,10 @@ internal sealed class RenderTargets : IDisposable
         return Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
     }
 
+    /// <summary>Pixels from the bottom to the top of what the camera draws into.</summary>
+    public int ViewportHeight(in CameraView view) =>
+        view.Target != 0 && TryGet(view.Target, out var target) ? target.Texture.Height : Raylib.GetScreenHeight();
+
     /// <summary>Points the drawing at the camera's texture, cleared when the camera clears; false when it has none to draw into.</summary>
     public bool BeginCamera(in CameraView view)
     {

@@ -52,7 +52,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(RaylibConvert.ToRaylib(view.Background));
         var (near, far) = RaylibConvert.ClipPlanes(view);
         Rlgl.SetClipPlanes(near, far);
-        var visible = new ViewCulling(view, _targets.Aspect(view), near, far);
+        var visible = new ViewCulling(view, _targets.Aspect(view), near, far, _targets.ViewportHeight(view));
         _batcher.Build(drawList.Meshes, visible);
         if (_batcher.UnknownKind is { } unknown && !_reportedUnknownMesh)
         {
