@@ -15,6 +15,7 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private bool _closeRequested;
+    private bool _frameWaiting;
 
     private RaylibWindow(RaylibHostOptions options, Action<string> log)
     {
@@ -71,20 +72,27 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     /// <summary>The faces the window draws text with, for texts laid out on the window's side.</summary>
     public Engine.Text.FontSet Fonts => _ui.Fonts;
 
+    /// <summary>
+    /// Draws the frame and hands it to the driver, but shows it only when the next frame is about to draw (or
+    /// before the pacer waits), so a software rasteriser paints it while the game runs the next frame.
+    /// </summary>
     public void Present(DrawList drawList)
     {
-        _targets.Sync(drawList.RenderTargets);
-        _ui.Prepare(drawList.Ui);
-        Raylib.BeginDrawing();
+        BeginFrame(drawList);
         Draw(drawList);
-        EndFrame();
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Run();
+        _frameWaiting = true;
+        // The game's next frame reads the input polled now, as it would after showing this one.
+        PollAndSample();
+        if (_pacer.WillWait)
+            ShowWaitingFrame();
+        _pacer.FinishFrame(_pollAndSample);
     }
 
     public void PresentAndCapture(DrawList drawList, string pngPath)
     {
-        _targets.Sync(drawList.RenderTargets);
-        _ui.Prepare(drawList.Ui);
-        Raylib.BeginDrawing();
+        BeginFrame(drawList);
         try
         {
             Draw(drawList);
@@ -93,12 +101,15 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
         }
         finally
         {
-            EndFrame();
+            _frameWaiting = true;
+            ShowWaitingFrame();
+            _pacer.FinishFrame(_pollAndSample);
         }
     }
 
     public void Dispose()
     {
+        ShowWaitingFrame();
         _ui.Dispose();
         _scene.Dispose();
         _effects.Dispose();
@@ -112,12 +123,23 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
         _ui.Draw();
     }
 
-    // Ending the drawing swaps the buffers and polls events once; the pacer polls on while it waits.
-    private void EndFrame()
+    // Textures are made and filled before the waiting frame is shown, while the rasteriser may still paint it.
+    private void BeginFrame(DrawList drawList)
     {
+        _targets.Sync(drawList.RenderTargets);
+        _ui.Prepare(drawList.Ui);
+        ShowWaitingFrame();
+        Raylib.BeginDrawing();
+    }
+
+    // Ending the drawing swaps the buffers and polls events once; the pacer polls on while it waits.
+    private void ShowWaitingFrame()
+    {
+        if (!_frameWaiting)
+            return;
+        _frameWaiting = false;
         Raylib.EndDrawing();
         AfterPoll();
-        _pacer.FinishFrame(_pollAndSample);
     }
 
     private void PollAndSample()
