@@ -177,7 +177,7 @@ internal sealed unsafe class InstancedLit : IDisposable
             unflushed += part.Count * mesh.VertexCount;
             if (unflushed < FlushVertices)
                 continue;
-            GlFlush.Run();
+            GlNative.Flush();
             unflushed = 0;
         }
     }

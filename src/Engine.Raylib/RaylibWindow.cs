@@ -17,12 +17,13 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     private bool _closeRequested;
     private bool _frameWaiting;
 
-    private RaylibWindow(RaylibHostOptions options, Action<string> log)
+    private RaylibWindow(RaylibHostOptions options, Action<string> log, bool smoothingPass)
     {
         _pollAndSample = PollAndSample;
         _targets = new RenderTargets(log);
-        _effects = new BloomPass(_targets, log);
-        _scene = new SceneRenderer(log, _targets, _effects);
+        var smoothing = smoothingPass ? new EdgeSmoothing(log) : null;
+        _effects = new BloomPass(_targets, log, smoothing);
+        _scene = new SceneRenderer(log, _targets, _effects, smoothing);
         _ui = new UiRenderer(options.AtlasTextFile, _targets, log);
         AfterPoll();
     }
@@ -36,26 +37,43 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            log("the window could not be opened: the graphics driver refused it (OpenGL 3.3 is needed)");
+        if (!Open(options, multisampled: true, log))
             return null;
+        var renderer = GlNative.Renderer();
+        bool smoothingPass = EdgeMode.IsSoftware(renderer);
+        // Multisampling is chosen with the window, so a software rasteriser gets it again without.
+        if (smoothingPass)
+        {
+            Raylib.CloseWindow();
+            if (!Open(options, multisampled: false, log))
+                return null;
         }
-        // Escape is the game's "back" key, not a way out.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // Frames are paced here, so that input can be polled while waiting.
-        Raylib.SetTargetFPS(0);
+        log(EdgeMode.Describe(renderer, smoothingPass));
         try
         {
-            return new RaylibWindow(options, log);
+            return new RaylibWindow(options, log, smoothingPass);
         }
         catch
         {
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    private static bool Open(RaylibHostOptions options, bool multisampled, Action<string> log)
+    {
+        Raylib.SetConfigFlags(multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log("the window could not be opened: the graphics driver refused it (OpenGL 3.3 is needed)");
+            return false;
+        }
+        // Escape is the game's "back" key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Frames are paced here, so that input can be polled while waiting.
+        Raylib.SetTargetFPS(0);
+        return true;
     }
 
     public bool ShouldClose => _closeRequested;
@@ -81,7 +99,7 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
         BeginFrame(drawList);
         Draw(drawList);
         Rlgl.DrawRenderBatchActive();
-        GlFlush.Run();
+        GlNative.Flush();
         _frameWaiting = true;
         // The game's next frame reads the input polled now, as it would after showing this one.
         PollAndSample();

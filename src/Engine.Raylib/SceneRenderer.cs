@@ -4,7 +4,10 @@ using Engine.Rendering;
 using Raylib_cs;
 using Color = Engine.Color;
 
-/// <summary>Draws the 3D part of a frame: the background, then every camera's view of the meshes.</summary>
+/// <summary>
+/// Draws the 3D part of a frame: the background, then every camera's view of the meshes, then (without
+/// multisampling) the pass that smooths the screen's edges.
+/// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>Background when the frame has no camera at all.</summary>
@@ -17,13 +20,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Action<string> _log;
     private readonly RenderTargets _targets;
     private readonly BloomPass _effects;
+    private readonly EdgeSmoothing? _smoothing;
     private bool _reportedUnknownMesh;
 
-    public SceneRenderer(Action<string> log, RenderTargets targets, BloomPass effects)
+    /// <param name="smoothing">The pass that smooths the screen's edges once every camera has drawn; null when multisampling does.</param>
+    public SceneRenderer(Action<string> log, RenderTargets targets, BloomPass effects, EdgeSmoothing? smoothing)
     {
         _log = log;
         _targets = targets;
         _effects = effects;
+        _smoothing = smoothing;
         _material = new InstancedLit(log);
     }
 
@@ -35,10 +41,12 @@ internal sealed class SceneRenderer : IDisposable
         _material.SetLight(drawList.Lights.Count > 0 ? drawList.Lights[0] : InstancedLit.DefaultLight);
         for (var i = 0; i < _cameras.Count; i++)
             DrawCamera(_cameras[i], drawList, isFirst: i == firstOnScreen);
+        _smoothing?.SmoothScreen();
     }
 
     public void Dispose()
     {
+        _smoothing?.Dispose();
         _material.Dispose();
         _meshes.Dispose();
     }
@@ -63,6 +71,8 @@ internal sealed class SceneRenderer : IDisposable
         _material.Draw(_meshes, _batcher.Batches, _batcher.Instances);
         Raylib.EndMode3D();
         _targets.EndCamera(view);
+        if (view.Target == 0 && _smoothing is not null)
+            _smoothing.ScreenUnsmoothed = true;
         _effects.Run(view, drawList);
     }
 }
