@@ -84,13 +84,55 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
 
     public bool SupportsShader(string name) => name == ImageShaders.Bloom && SupportsImageEffects;
 
-    /// <summary>Runs the camera's blits, if it has any; call it once the camera has drawn.</summary>
-    public void Run(in CameraView view, DrawList drawList)
+    /// <summary>
+    /// Whether a camera on the screen can draw straight into its effect source, sparing the copy: only when the
+    /// smoothing pass paints every screen pixel from that source (see <see cref="EndsWithBloomOnScreen"/>).
+    /// </summary>
+    public bool CanDrawIntoSource(in CameraView view, DrawList drawList)
+    {
+        if (_smoothing is not { IsValid: true } || !EndsWithBloomOnScreen(view, drawList.Blits, drawList.BlitProperties))
+            return false;
+        var composite = drawList.Blits[view.BlitStart + view.BlitCount - 1];
+        return _targets.TryGet(view.EffectSource, out var source) && TryGetTexture(drawList.BlitProperties, composite, "_Bloom", out _)
+            && source.Texture.Width == Raylib.GetScreenWidth() && source.Texture.Height == Raylib.GetScreenHeight();
+    }
+
+    /// <summary>
+    /// True when a camera on the screen ends its blits with the bloom over its own image onto the screen, and no
+    /// earlier blit writes the screen or the source: then the screen shows nothing of what the camera drew there.
+    /// </summary>
+    public static bool EndsWithBloomOnScreen(in CameraView view, List<BlitCommand> blits, List<BlitProperty> properties)
+    {
+        if (view.Target != 0 || view.BlitCount == 0)
+            return false;
+        int last = view.BlitStart + view.BlitCount - 1;
+        for (var i = view.BlitStart; i < last; i++)
+        {
+            if (blits[i].Destination is 0 || blits[i].Destination == view.EffectSource)
+                return false;
+        }
+        var composite = blits[last];
+        if (composite is not { Destination: 0, Shader: ImageShaders.Bloom, Pass: CompositePass } || composite.Source != view.EffectSource)
+            return false;
+        for (var i = composite.PropertyStart; i < composite.PropertyStart + composite.PropertyCount; i++)
+        {
+            if (properties[i] is { Name: "_Bloom", Texture: not 0 })
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Runs the camera's blits, if it has any; call it once the camera has drawn, on its output or (when
+    /// <paramref name="drewIntoSource"/>) straight into its source.
+    /// </summary>
+    public void Run(in CameraView view, DrawList drawList, bool drewIntoSource)
     {
         if (view.BlitCount == 0 || !_targets.TryGet(view.EffectSource, out var source))
             return;
         Rlgl.DrawRenderBatchActive();
-        CopyOutput(view, source);
+        if (!drewIntoSource)
+            CopyOutput(view, source);
         _outputChanged = false;
         for (var i = view.BlitStart; i < view.BlitStart + view.BlitCount; i++)
         {

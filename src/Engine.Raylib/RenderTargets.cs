@@ -80,6 +80,13 @@ internal sealed class RenderTargets : IDisposable
         return true;
     }
 
+    /// <summary>Points the drawing at the camera's effect source in place of its output, cleared to its background.</summary>
+    public void BeginSource(in CameraView view)
+    {
+        Raylib.BeginTextureMode(_byId[view.EffectSource]);
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(view.Background));
+    }
+
     public void EndCamera(in CameraView view)
     {
         if (view.Target != 0)

@@ -53,11 +53,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawCamera(in CameraView view, DrawList drawList, bool isFirst)
     {
-        if (view.CullingMask == 0 || !_targets.BeginCamera(view))
+        // A camera that keeps what is beneath it needs that on the screen, so it cannot draw into its source.
+        bool intoSource = (isFirst || view.ClearsBackground) && _effects.CanDrawIntoSource(view, drawList);
+        if (view.CullingMask == 0 || !BeginOutput(view, isFirst, intoSource))
             return;
-        // A later camera that clears wipes what the earlier ones drew, colour and depth alike.
-        if (view.Target == 0 && !isFirst && view.ClearsBackground)
-            Raylib.ClearBackground(RaylibConvert.ToRaylib(view.Background));
         var (near, far) = RaylibConvert.ClipPlanes(view);
         Rlgl.SetClipPlanes(near, far);
         var visible = new ViewCulling(view, _targets.Aspect(view), near, far, _targets.ViewportHeight(view));
@@ -70,9 +69,27 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(RaylibConvert.ToCamera(view));
         _material.Draw(_meshes, _batcher.Batches, _batcher.Instances);
         Raylib.EndMode3D();
-        _targets.EndCamera(view);
+        if (intoSource)
+            Raylib.EndTextureMode();
+        else
+            _targets.EndCamera(view);
         if (view.Target == 0 && _smoothing is not null)
             _smoothing.ScreenUnsmoothed = true;
-        _effects.Run(view, drawList);
+        _effects.Run(view, drawList, intoSource);
+    }
+
+    private bool BeginOutput(in CameraView view, bool isFirst, bool intoSource)
+    {
+        if (intoSource)
+        {
+            _targets.BeginSource(view);
+            return true;
+        }
+        if (!_targets.BeginCamera(view))
+            return false;
+        // A later camera that clears wipes what the earlier ones drew, colour and depth alike.
+        if (view.Target == 0 && !isFirst && view.ClearsBackground)
+            Raylib.ClearBackground(RaylibConvert.ToRaylib(view.Background));
+        return true;
     }
 }
