@@ -12,11 +12,6 @@ using Shader = Raylib_cs.Shader;
 /// </summary>
 internal sealed class BloomPass : IGraphicsDevice, IDisposable
 {
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-    private const int Framebuffer = 0x8D40;
-    private const int ColourBufferBit = 0x4000;
-
     private const string Header = """
         #version 330
         in vec2 fragTexCoord;
@@ -70,13 +65,16 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
     private readonly RenderTargets _targets;
     private readonly Pass[] _passes;
     private readonly Action<string> _log;
+    private readonly EdgeSmoothing? _smoothing;
     private bool _reportedUnknown;
     private bool _outputChanged;
 
-    public BloomPass(RenderTargets targets, Action<string> log)
+    /// <param name="smoothing">Without multisampling, the pass that draws a bloom on the screen together with the smoothing of its edges.</param>
+    public BloomPass(RenderTargets targets, Action<string> log, EdgeSmoothing? smoothing)
     {
         _targets = targets;
         _log = log;
+        _smoothing = smoothing;
         _passes = [new Pass(Composite), new Pass(Threshold), new Pass(Blur)];
         if (!SupportsImageEffects)
             log("the bloom shader did not compile; image effects are not drawn");
@@ -86,13 +84,55 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
 
     public bool SupportsShader(string name) => name == ImageShaders.Bloom && SupportsImageEffects;
 
-    /// <summary>Runs the camera's blits, if it has any; call it once the camera has drawn.</summary>
-    public void Run(in CameraView view, DrawList drawList)
+    /// <summary>
+    /// Whether a camera on the screen can draw straight into its effect source, sparing the copy: only when the
+    /// smoothing pass paints every screen pixel from that source (see <see cref="EndsWithBloomOnScreen"/>).
+    /// </summary>
+    public bool CanDrawIntoSource(in CameraView view, DrawList drawList)
+    {
+        if (_smoothing is not { IsValid: true } || !EndsWithBloomOnScreen(view, drawList.Blits, drawList.BlitProperties))
+            return false;
+        var composite = drawList.Blits[view.BlitStart + view.BlitCount - 1];
+        return _targets.TryGet(view.EffectSource, out var source) && TryGetTexture(drawList.BlitProperties, composite, "_Bloom", out _)
+            && source.Texture.Width == Raylib.GetScreenWidth() && source.Texture.Height == Raylib.GetScreenHeight();
+    }
+
+    /// <summary>
+    /// True when a camera on the screen ends its blits with the bloom over its own image onto the screen, and no
+    /// earlier blit writes the screen or the source: then the screen shows nothing of what the camera drew there.
+    /// </summary>
+    public static bool EndsWithBloomOnScreen(in CameraView view, List<BlitCommand> blits, List<BlitProperty> properties)
+    {
+        if (view.Target != 0 || view.BlitCount == 0)
+            return false;
+        int last = view.BlitStart + view.BlitCount - 1;
+        for (var i = view.BlitStart; i < last; i++)
+        {
+            if (blits[i].Destination is 0 || blits[i].Destination == view.EffectSource)
+                return false;
+        }
+        var composite = blits[last];
+        if (composite is not { Destination: 0, Shader: ImageShaders.Bloom, Pass: CompositePass } || composite.Source != view.EffectSource)
+            return false;
+        for (var i = composite.PropertyStart; i < composite.PropertyStart + composite.PropertyCount; i++)
+        {
+            if (properties[i] is { Name: "_Bloom", Texture: not 0 })
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Runs the camera's blits, if it has any; call it once the camera has drawn, on its output or (when
+    /// <paramref name="drewIntoSource"/>) straight into its source.
+    /// </summary>
+    public void Run(in CameraView view, DrawList drawList, bool drewIntoSource)
     {
         if (view.BlitCount == 0 || !_targets.TryGet(view.EffectSource, out var source))
             return;
         Rlgl.DrawRenderBatchActive();
-        CopyOutput(view, source);
+        if (!drewIntoSource)
+            CopyOutput(view, source);
         _outputChanged = false;
         for (var i = view.BlitStart; i < view.BlitStart + view.BlitCount; i++)
         {
@@ -113,18 +153,12 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
     {
         uint from = view.Target != 0 && _targets.TryGet(view.Target, out var output) ? output.Id : 0;
         int width = source.Texture.Width, height = source.Texture.Height;
-        Rlgl.BindFramebuffer(ReadFramebuffer, from);
-        Rlgl.BindFramebuffer(DrawFramebuffer, source.Id);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        RenderTargets.CopyFramebuffer(from, source.Id, width, height);
     }
 
-    // The binding of this Raylib-cs version drops the native call's arguments, so it is declared here as it is.
-    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
-
     // Until something draws over it, the camera's output still holds its source: copying the source back
-    // changes nothing, and the bloom's last pass only adds the bloom, which spares a full-screen read.
+    // changes nothing, and the bloom's last pass only adds the bloom, which spares a full-screen read (or, on
+    // a screen without multisampling, is drawn with the smoothing of its edges).
     private bool DrawnOverOwnImage(in CameraView view, in BlitCommand blit, List<BlitProperty> properties)
     {
         int into = blit.Destination != 0 ? blit.Destination : view.Target;
@@ -137,6 +171,12 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
         RenderTexture2D destination = default;
         if (into != 0 && !_targets.TryGet(into, out destination))
             return true;
+        _outputChanged = true;
+        if (into == 0 && _smoothing is { IsValid: true } && _targets.TryGet(blit.Source, out var image))
+        {
+            _smoothing.DrawWithBloom(image.Texture, bloom.Texture);
+            return true;
+        }
         if (into != 0)
             Raylib.BeginTextureMode(destination);
         Raylib.BeginBlendMode(BlendMode.Additive);
@@ -144,7 +184,6 @@ internal sealed class BloomPass : IGraphicsDevice, IDisposable
         Raylib.EndBlendMode();
         if (into != 0)
             Raylib.EndTextureMode();
-        _outputChanged = true;
         return true;
     }
 

@@ -21,6 +21,9 @@ internal sealed class FramePacer
     /// <summary>0 or less removes the cap.</summary>
     public void SetTargetFps(int fps) => _frameLength = fps > 0 ? TimeSpan.FromSeconds(1.0 / fps) : TimeSpan.Zero;
 
+    /// <summary>Whether <see cref="FinishFrame"/> would wait if called now.</summary>
+    public bool WillWait => _frameStart + _frameLength > _clock.Elapsed;
+
     /// <summary>Waits out the rest of the frame, calling <paramref name="poll"/> at each step, then starts the next.</summary>
     public void FinishFrame(Action poll)
     {

@@ -10,6 +10,7 @@ using Material = Raylib_cs.Material;
 /// Draws batches of unit meshes, one call per batch, each instance in its own flat colour lit by a single
 /// directional light plus ambient, with light added where it glows and a wash towards white where it flashes.
 /// Each instance's matrix, colour, glow and flash travel in one vertex buffer, uploaded once per camera.
+/// Large batches are drawn in parts, each flushed to the driver once it holds enough vertices.
 /// When the shader cannot be built, every instance is drawn on its own, unlit.
 /// </summary>
 internal sealed unsafe class InstancedLit : IDisposable
@@ -17,6 +18,10 @@ internal sealed unsafe class InstancedLit : IDisposable
     /// <summary>Used when the frame has no light: white light falling steeply from above the viewer's side.</summary>
     public static readonly LightInfo DefaultLight = new(
         Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f)), Color.white, 1f, new Color(0.35f, 0.35f, 0.38f));
+
+    // A software rasteriser paints only what has been flushed, and the driver transforms vertices on the
+    // calling thread: flushing after about this many vertices lets it paint one part while the next is sent.
+    private const int FlushVertices = 10_000;
 
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
@@ -122,10 +127,11 @@ internal sealed unsafe class InstancedLit : IDisposable
         Upload(instances);
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_viewProjectionLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        int unflushed = 0;
         foreach (var batch in batches)
         {
-            if (meshes.TryGet(batch.Mesh, out var mesh))
-                DrawBatch(mesh, batch, opaque: instances[batch.Start].IsOpaque);
+            if (meshes.TryGet(batch.Mesh, batch.Detail, out var mesh))
+                DrawInParts(mesh, batch, opaque: instances[batch.Start].IsOpaque, ref unflushed);
         }
         Rlgl.EnableColorBlend();
         Rlgl.DisableVertexArray();
@@ -158,6 +164,21 @@ internal sealed unsafe class InstancedLit : IDisposable
             _bufferBytes = Math.Max(bytes, _bufferBytes * 2);
             _buffer = Rlgl.LoadVertexBuffer(null, _bufferBytes, true);
             Rlgl.UpdateVertexBuffer(_buffer, data, bytes, 0);
+        }
+    }
+
+    private void DrawInParts(Mesh mesh, in MeshBatch batch, bool opaque, ref int unflushed)
+    {
+        int perPart = Math.Max(1, FlushVertices / Math.Max(1, mesh.VertexCount));
+        for (int start = batch.Start, end = batch.Start + batch.Count; start < end; start += perPart)
+        {
+            var part = batch with { Start = start, Count = Math.Min(perPart, end - start) };
+            DrawBatch(mesh, part, opaque);
+            unflushed += part.Count * mesh.VertexCount;
+            if (unflushed < FlushVertices)
+                continue;
+            GlNative.Flush();
+            unflushed = 0;
         }
     }
 
@@ -201,7 +222,7 @@ internal sealed unsafe class InstancedLit : IDisposable
     {
         foreach (var batch in batches)
         {
-            if (!meshes.TryGet(batch.Mesh, out var mesh))
+            if (!meshes.TryGet(batch.Mesh, batch.Detail, out var mesh))
                 continue;
             if (batch.Mirrored)
                 Rlgl.DisableBackfaceCulling();

@@ -30,12 +30,15 @@ internal readonly struct MeshInstance
     public bool IsOpaque => A == byte.MaxValue;
 }
 
-/// <summary>A run of instances of one unit mesh, drawn with one call; mirrored ones need back faces kept.</summary>
-internal readonly record struct MeshBatch(PrimitiveMesh Mesh, bool Mirrored, int Start, int Count);
+/// <summary>A run of instances of one unit mesh at one detail, drawn with one call; mirrored ones need back faces kept.</summary>
+internal readonly record struct MeshBatch(PrimitiveMesh Mesh, bool Mirrored, int Start, int Count)
+{
+    public int Detail { get; init; }
+}
 
 /// <summary>
 /// Sorts a frame's visible primitives into as few draw calls as the picture allows. Opaque primitives are
-/// grouped by mesh and mirroring, as the depth test makes their order irrelevant; see-through ones are
+/// grouped by mesh, detail and mirroring, as the depth test makes their order irrelevant; see-through ones are
 /// blended over what lies behind them, so they follow the opaque ones in their own order, and only runs of
 /// the same mesh next to each other share a call.
 /// </summary>
@@ -56,11 +59,11 @@ internal sealed class MeshBatcher
     /// <param name="kinds">How many mesh kinds the window can draw; draws of any other value are skipped.</param>
     public MeshBatcher(int kinds)
     {
-        if (kinds is < 1 or > byte.MaxValue / 2)
+        if (kinds is < 1 or > byte.MaxValue / (2 * MeshDetail.Levels))
             throw new ArgumentOutOfRangeException(nameof(kinds), kinds, "mesh kinds must fit a batch key byte");
         _kinds = kinds;
-        _keyCounts = new int[kinds * 2];
-        _keyStarts = new int[kinds * 2];
+        _keyCounts = new int[kinds * MeshDetail.Levels * 2];
+        _keyStarts = new int[kinds * MeshDetail.Levels * 2];
     }
 
     /// <summary>The batches of the last <see cref="Build"/>, in drawing order.</summary>
@@ -89,7 +92,7 @@ internal sealed class MeshBatcher
             if (!view.CanSee(draw.World))
                 continue;
             var instance = new MeshInstance(draw);
-            var key = Key(draw.Mesh, RaylibConvert.IsMirrored(draw.World));
+            var key = Key(draw.Mesh, MeshDetail.For(draw.Mesh, view.ScreenSize(draw.World)), RaylibConvert.IsMirrored(draw.World));
             if (instance.IsOpaque)
             {
                 Append(ref _opaque, ref _opaqueKeys, opaque++, instance, key);
@@ -115,7 +118,7 @@ internal sealed class MeshBatcher
         {
             _keyStarts[key] = start;
             if (_keyCounts[key] > 0)
-                _batches.Add(new MeshBatch((PrimitiveMesh)(key >> 1), (key & 1) == 1, start, _keyCounts[key]));
+                _batches.Add(Batch((byte)key, start, _keyCounts[key]));
             start += _keyCounts[key];
         }
         for (var i = 0; i < opaque; i++)
@@ -135,12 +138,16 @@ internal sealed class MeshBatcher
             }
             else
             {
-                _batches.Add(new MeshBatch((PrimitiveMesh)(key >> 1), (key & 1) == 1, start + i, 1));
+                _batches.Add(Batch(key, start + i, 1));
             }
         }
     }
 
-    private static byte Key(PrimitiveMesh mesh, bool mirrored) => (byte)(((int)mesh << 1) | (mirrored ? 1 : 0));
+    private static byte Key(PrimitiveMesh mesh, int detail, bool mirrored) =>
+        (byte)((((int)mesh * MeshDetail.Levels + detail) << 1) | (mirrored ? 1 : 0));
+
+    private static MeshBatch Batch(byte key, int start, int count) =>
+        new((PrimitiveMesh)((key >> 1) / MeshDetail.Levels), (key & 1) == 1, start, count) { Detail = (key >> 1) % MeshDetail.Levels };
 
     private static void Append(ref MeshInstance[] instances, ref byte[] keys, int index, in MeshInstance instance, byte key)
     {

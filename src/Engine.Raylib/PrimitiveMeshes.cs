@@ -4,48 +4,56 @@ using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
 
-/// <summary>The unit meshes of <see cref="PrimitiveMesh"/>, built and uploaded once, centred on the origin.</summary>
+/// <summary>
+/// The unit meshes of <see cref="PrimitiveMesh"/> at each of their <see cref="MeshDetail"/> levels, built and
+/// uploaded once, centred on the origin.
+/// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
     // Enough for round shapes a few dozen pixels across; every figure carries several of them.
     private const int Slices = 12;
     private const int Rings = 8;
 
-    private readonly Mesh[] _meshes;
+    private readonly Mesh[][] _meshes;
 
     public PrimitiveMeshes()
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();
-        _meshes = new Mesh[kinds.Length];
+        _meshes = new Mesh[kinds.Length][];
         foreach (var kind in kinds)
-            _meshes[(int)kind] = Build(kind);
+            _meshes[(int)kind] = kind == PrimitiveMesh.Sphere ? MeshDetail.SphereCuts.Select(Sphere).ToArray() : [Build(kind)];
     }
 
-    /// <summary>The unit mesh for <paramref name="kind"/>; false for a value the enum does not define.</summary>
-    public bool TryGet(PrimitiveMesh kind, out Mesh mesh)
+    /// <summary>
+    /// The unit mesh for <paramref name="kind"/> at <paramref name="detail"/>, or its finest when it has no
+    /// such level; false for a value the enum does not define.
+    /// </summary>
+    public bool TryGet(PrimitiveMesh kind, int detail, out Mesh mesh)
     {
         var known = (uint)kind < (uint)_meshes.Length;
-        mesh = known ? _meshes[(int)kind] : default;
+        var levels = known ? _meshes[(int)kind] : null;
+        mesh = levels is null ? default : levels[(uint)detail < (uint)levels.Length ? detail : MeshDetail.Full];
         return known;
     }
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes)
+        foreach (var mesh in _meshes.SelectMany(levels => levels))
             Raylib.UnloadMesh(mesh);
     }
 
     private static Mesh Build(PrimitiveMesh kind) => kind switch
     {
         PrimitiveMesh.Cube => Raylib.GenMeshCube(1f, 1f, 1f),
-        PrimitiveMesh.Sphere => Welded(Raylib.GenMeshSphere(0.5f, Rings, Slices), lift: 0f),
-        // Raylib grows cylinders and cones up from y = 0; the engine's stand on their middle.
-        PrimitiveMesh.Cylinder => Welded(Raylib.GenMeshCylinder(0.5f, 1f, Slices), lift: -0.5f),
+        PrimitiveMesh.Cylinder => Upload(CylinderGeometry.Build(Slices)),
+        // Raylib grows cones up from y = 0; the engine's stand on their middle.
         PrimitiveMesh.Cone => Welded(Raylib.GenMeshCone(0.5f, 1f, Slices), lift: -0.5f),
         PrimitiveMesh.Capsule => Upload(CapsuleGeometry.Build(Slices, Rings / 2)),
         PrimitiveMesh.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no unit mesh for this primitive"),
     };
+
+    private static Mesh Sphere((int Slices, int Rings) cut) => Welded(Raylib.GenMeshSphere(0.5f, cut.Rings, cut.Slices), lift: 0f);
 
     // Raylib's round meshes come as one vertex per triangle corner; shared corners are shaded once.
     private static Mesh Welded(Mesh soup, float lift)
@@ -58,6 +66,9 @@ internal sealed class PrimitiveMeshes : IDisposable
     }
 
     private static Mesh Upload(CapsuleGeometry geometry) => Upload(geometry.Positions, geometry.Normals, geometry.Indices);
+
+    private static Mesh Upload((Vector3[] Positions, Vector3[] Normals, ushort[] Indices) geometry) =>
+        Upload(geometry.Positions, geometry.Normals, geometry.Indices);
 
     private static Mesh Upload(Vector3[] positions, Vector3[] normals, ushort[] indices)
     {

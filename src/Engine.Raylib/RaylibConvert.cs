@@ -58,6 +58,9 @@ internal static class RaylibConvert
 
     public static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
 
+    /// <summary>True when the colour's alpha reaches Raylib as zero: blended over anything, it leaves it as it was.</summary>
+    public static bool IsInvisible(Color c) => ToByte(c.a) == 0;
+
     private static byte ToByte(float channel) =>
         float.IsNaN(channel) ? (byte)0 : (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 

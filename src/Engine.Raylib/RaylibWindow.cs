@@ -15,13 +15,15 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private bool _closeRequested;
+    private bool _frameWaiting;
 
-    private RaylibWindow(RaylibHostOptions options, Action<string> log)
+    private RaylibWindow(RaylibHostOptions options, Action<string> log, bool smoothingPass)
     {
         _pollAndSample = PollAndSample;
         _targets = new RenderTargets(log);
-        _effects = new BloomPass(_targets, log);
-        _scene = new SceneRenderer(log, _targets, _effects);
+        var smoothing = smoothingPass ? new EdgeSmoothing(log) : null;
+        _effects = new BloomPass(_targets, log, smoothing);
+        _scene = new SceneRenderer(log, _targets, _effects, smoothing);
         _ui = new UiRenderer(options.AtlasTextFile, _targets, log);
         AfterPoll();
     }
@@ -35,26 +37,43 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
             return null;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            log("the window could not be opened: the graphics driver refused it (OpenGL 3.3 is needed)");
+        if (!Open(options, multisampled: true, log))
             return null;
+        var renderer = GlNative.Renderer();
+        bool smoothingPass = EdgeMode.IsSoftware(renderer);
+        // Multisampling is chosen with the window, so a software rasteriser gets it again without.
+        if (smoothingPass)
+        {
+            Raylib.CloseWindow();
+            if (!Open(options, multisampled: false, log))
+                return null;
         }
-        // Escape is the game's "back" key, not a way out.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        // Frames are paced here, so that input can be polled while waiting.
-        Raylib.SetTargetFPS(0);
+        log(EdgeMode.Describe(renderer, smoothingPass));
         try
         {
-            return new RaylibWindow(options, log);
+            return new RaylibWindow(options, log, smoothingPass);
         }
         catch
         {
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    private static bool Open(RaylibHostOptions options, bool multisampled, Action<string> log)
+    {
+        Raylib.SetConfigFlags(multisampled ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log("the window could not be opened: the graphics driver refused it (OpenGL 3.3 is needed)");
+            return false;
+        }
+        // Escape is the game's "back" key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Frames are paced here, so that input can be polled while waiting.
+        Raylib.SetTargetFPS(0);
+        return true;
     }
 
     public bool ShouldClose => _closeRequested;
@@ -71,20 +90,27 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
     /// <summary>The faces the window draws text with, for texts laid out on the window's side.</summary>
     public Engine.Text.FontSet Fonts => _ui.Fonts;
 
+    /// <summary>
+    /// Draws the frame and hands it to the driver, but shows it only when the next frame is about to draw (or
+    /// before the pacer waits), so a software rasteriser paints it while the game runs the next frame.
+    /// </summary>
     public void Present(DrawList drawList)
     {
-        _targets.Sync(drawList.RenderTargets);
-        _ui.Prepare(drawList.Ui);
-        Raylib.BeginDrawing();
+        BeginFrame(drawList);
         Draw(drawList);
-        EndFrame();
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
+        _frameWaiting = true;
+        // The game's next frame reads the input polled now, as it would after showing this one.
+        PollAndSample();
+        if (_pacer.WillWait)
+            ShowWaitingFrame();
+        _pacer.FinishFrame(_pollAndSample);
     }
 
     public void PresentAndCapture(DrawList drawList, string pngPath)
     {
-        _targets.Sync(drawList.RenderTargets);
-        _ui.Prepare(drawList.Ui);
-        Raylib.BeginDrawing();
+        BeginFrame(drawList);
         try
         {
             Draw(drawList);
@@ -93,12 +119,15 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
         }
         finally
         {
-            EndFrame();
+            _frameWaiting = true;
+            ShowWaitingFrame();
+            _pacer.FinishFrame(_pollAndSample);
         }
     }
 
     public void Dispose()
     {
+        ShowWaitingFrame();
         _ui.Dispose();
         _scene.Dispose();
         _effects.Dispose();
@@ -112,12 +141,23 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
         _ui.Draw();
     }
 
-    // Ending the drawing swaps the buffers and polls events once; the pacer polls on while it waits.
-    private void EndFrame()
+    // Textures are made and filled before the waiting frame is shown, while the rasteriser may still paint it.
+    private void BeginFrame(DrawList drawList)
     {
+        _targets.Sync(drawList.RenderTargets);
+        _ui.Prepare(drawList.Ui);
+        ShowWaitingFrame();
+        Raylib.BeginDrawing();
+    }
+
+    // Ending the drawing swaps the buffers and polls events once; the pacer polls on while it waits.
+    private void ShowWaitingFrame()
+    {
+        if (!_frameWaiting)
+            return;
+        _frameWaiting = false;
         Raylib.EndDrawing();
         AfterPoll();
-        _pacer.FinishFrame(_pollAndSample);
     }
 
     private void PollAndSample()

@@ -11,6 +11,11 @@ using Raylib_cs;
 /// </summary>
 internal sealed class RenderTargets : IDisposable
 {
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+    private const int Framebuffer = 0x8D40;
+    private const int ColourBufferBit = 0x4000;
+
     private readonly Dictionary<int, RenderTexture2D> _byId = new();
     private readonly HashSet<int> _live = new();
     private readonly List<int> _gone = new();
@@ -58,6 +63,10 @@ internal sealed class RenderTargets : IDisposable
         return Raylib.GetScreenHeight() > 0 ? (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight() : 1f;
     }
 
+    /// <summary>Pixels from the bottom to the top of what the camera draws into.</summary>
+    public int ViewportHeight(in CameraView view) =>
+        view.Target != 0 && TryGet(view.Target, out var target) ? target.Texture.Height : Raylib.GetScreenHeight();
+
     /// <summary>Points the drawing at the camera's texture, cleared when the camera clears; false when it has none to draw into.</summary>
     public bool BeginCamera(in CameraView view)
     {
@@ -69,6 +78,13 @@ internal sealed class RenderTargets : IDisposable
         if (view.ClearsBackground)
             Raylib.ClearBackground(RaylibConvert.ToRaylib(view.Background));
         return true;
+    }
+
+    /// <summary>Points the drawing at the camera's effect source in place of its output, cleared to its background.</summary>
+    public void BeginSource(in CameraView view)
+    {
+        Raylib.BeginTextureMode(_byId[view.EffectSource]);
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(view.Background));
     }
 
     public void EndCamera(in CameraView view)
@@ -85,12 +101,28 @@ internal sealed class RenderTargets : IDisposable
     public static void DrawWhole(Texture2D texture, int width, int height) =>
         Raylib.DrawTexturePro(texture, Source(texture, UvRect.Whole), new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
 
+    /// <summary>
+    /// Copies the bottom-left <paramref name="width"/> x <paramref name="height"/> colour pixels of one
+    /// framebuffer (0 is the screen, resolved from its samples) into another, then draws on the screen again.
+    /// </summary>
+    public static void CopyFramebuffer(uint from, uint to, int width, int height)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
     public void Dispose()
     {
         foreach (var target in _byId.Values)
             Raylib.UnloadRenderTexture(target);
         _byId.Clear();
     }
+
+    // The binding of this Raylib-cs version drops the native call's arguments, so it is declared here as it is.
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void Load(RenderTargetInfo info)
     {

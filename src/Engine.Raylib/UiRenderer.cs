@@ -165,6 +165,9 @@ internal sealed class UiRenderer : IDisposable
             DrawText(item, monochrome);
             return;
         }
+        // A see-through quad (the world's full-screen touch surface) would cost a whole blend for no change.
+        if (RaylibConvert.IsInvisible(item.Color))
+            return;
         if (item.RenderTexture != 0)
         {
             DrawRenderTexture(item, monochrome);
@@ -304,6 +307,8 @@ internal sealed class UiRenderer : IDisposable
             if (!AtlasCharacters.HasInk(glyph))
                 continue;
             var color = monochrome ? ink : Multiply(glyph.Color, ink);
+            if (RaylibConvert.IsInvisible(color))
+                continue;
             // Whole pixels for the pen and the baseline: at an atlas's own size every glyph lands on the pixel grid.
             float penX = MathF.Round(item.Rect.X + glyph.X * item.GlyphScale + offset.X);
             float faceTop = item.Rect.Y + glyph.Y * item.GlyphScale + offset.Y;

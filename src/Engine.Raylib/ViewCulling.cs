@@ -7,6 +7,7 @@ using Engine.Rendering;
 /// The box (orthographic) or pyramid (perspective) a camera sees, in world space, for skipping meshes that
 /// lie wholly outside it. Each primitive is bounded by a sphere of its largest scale, which holds every
 /// primitive the game draws (all fit in a unit cube or a unit-radius capsule), so nothing visible is skipped.
+/// It also tells how many pixels a primitive spans, for choosing its <see cref="MeshDetail"/>.
 /// </summary>
 internal readonly struct ViewCulling
 {
@@ -20,8 +21,10 @@ internal readonly struct ViewCulling
     private readonly float _aspect;
     private readonly float _near;
     private readonly float _far;
+    private readonly float _halfViewportHeight;
 
-    public ViewCulling(in CameraView view, float aspect, float near, float far)
+    /// <param name="viewportHeight">Pixels from the bottom to the top of what the camera draws into.</param>
+    public ViewCulling(in CameraView view, float aspect, float near, float far, int viewportHeight)
     {
         _position = view.Position;
         _forward = Normal(view.Forward, Vector3.UnitZ);
@@ -34,6 +37,7 @@ internal readonly struct ViewCulling
         _aspect = aspect > 0f && float.IsFinite(aspect) ? aspect : 1f;
         _near = near;
         _far = far;
+        _halfViewportHeight = Math.Max(viewportHeight, 0) / 2f;
     }
 
     public bool CanSee(in Matrix4x4 world)
@@ -51,12 +55,23 @@ internal readonly struct ViewCulling
         return y <= halfHeight + slack && x <= halfHeight * _aspect + slack;
     }
 
-    private static float Radius(in Matrix4x4 m)
+    /// <summary>Pixels that the primitive's largest scale spans on screen; very large at or behind the camera.</summary>
+    public float ScreenSize(in Matrix4x4 world)
+    {
+        float halfHeight = _halfHeight;
+        if (!_orthographic)
+            halfHeight = Vector3.Dot(world.Translation - _position, _forward) * _tanHalfFov;
+        return halfHeight > 0f ? LargestScale(world) * _halfViewportHeight / halfHeight : float.MaxValue;
+    }
+
+    private static float Radius(in Matrix4x4 m) => LargestScale(m) * MathF.Sqrt(3f);
+
+    private static float LargestScale(in Matrix4x4 m)
     {
         float sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         float sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
         float sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(Math.Max(sx, Math.Max(sy, sz))) * 1.0f * MathF.Sqrt(3f);
+        return MathF.Sqrt(Math.Max(sx, Math.Max(sy, sz)));
     }
 
     private static Vector3 Normal(Vector3 v, Vector3 fallback) =>

@@ -12,7 +12,7 @@ public sealed class MeshBatcherTests
     // Looking down +z from the origin, 10 high.
     private static readonly ViewCulling View = new(
         new CameraView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, true, 60f, 5f, 1f, 100f, Color.black, true, 0, uint.MaxValue),
-        1f, 1f, 100f);
+        1f, 1f, 100f, 100);
 
     // Each draw is told apart by its x position; negative scale mirrors it.
     private static MeshDraw Draw(PrimitiveMesh mesh, float x, float alpha = 1f, bool mirrored = false, float z = 50f) =>
@@ -87,6 +87,38 @@ public sealed class MeshBatcherTests
         }
 
         Assert.Equal(draws.Select(d => -d.World.M43).Order(), batcher.Instances.ToArray().Select(i => i.Transform.M43).Order());
+    }
+
+    [Fact]
+    public void SpheresAreBatchedByHowLargeTheyShowAndOtherKindsKeepOneDetail()
+    {
+        // The view is 10 units on 100 pixels: 10 pixels a unit.
+        var batcher = Build(
+            Draw(PrimitiveMesh.Sphere, 1) with { World = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(1f, 0f, 50f) },
+            Draw(PrimitiveMesh.Sphere, 2) with { World = Matrix4x4.CreateScale(0.8f) * Matrix4x4.CreateTranslation(2f, 0f, 50f) },
+            Draw(PrimitiveMesh.Sphere, 3) with { World = Matrix4x4.CreateScale(0.3f) * Matrix4x4.CreateTranslation(3f, 0f, 50f) },
+            Draw(PrimitiveMesh.Sphere, 4) with { World = Matrix4x4.CreateScale(0.2f, 1.5f, 0.2f) * Matrix4x4.CreateTranslation(4f, 0f, 50f) },
+            Draw(PrimitiveMesh.Cylinder, 5) with { World = Matrix4x4.CreateScale(0.1f) * Matrix4x4.CreateTranslation(5f, 0f, 50f) });
+
+        Assert.Equal(
+            [(PrimitiveMesh.Sphere, MeshDetail.Full, 2), (PrimitiveMesh.Sphere, 1, 1), (PrimitiveMesh.Sphere, 2, 1), (PrimitiveMesh.Cylinder, MeshDetail.Full, 1)],
+            batcher.Batches.Select(b => (b.Mesh, b.Detail, b.Count)));
+        Assert.Equal([1f, 4f], Xs(batcher, batcher.Batches[0]));
+    }
+
+    [Theory]
+    [InlineData(PrimitiveMesh.Sphere, 40f, MeshDetail.Full)]
+    [InlineData(PrimitiveMesh.Sphere, 10f, MeshDetail.Full)]
+    [InlineData(PrimitiveMesh.Sphere, 9.9f, 1)]
+    [InlineData(PrimitiveMesh.Sphere, 6f, 1)]
+    [InlineData(PrimitiveMesh.Sphere, 5.9f, 2)]
+    [InlineData(PrimitiveMesh.Sphere, 0f, 2)]
+    [InlineData(PrimitiveMesh.Sphere, float.NaN, MeshDetail.Full)]
+    [InlineData(PrimitiveMesh.Capsule, 2f, MeshDetail.Full)]
+    [InlineData(PrimitiveMesh.Cube, 2f, MeshDetail.Full)]
+    public void OnlySpheresGetCoarserAsTheyShowSmaller(PrimitiveMesh kind, float pixels, int detail)
+    {
+        Assert.Equal(detail, MeshDetail.For(kind, pixels));
     }
 
     [Theory]

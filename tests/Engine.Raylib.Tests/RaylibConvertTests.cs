@@ -146,6 +146,18 @@ public class RaylibConvertTests
         Assert.Equal((er, eg, eb, ea), ((int)c.R, (int)c.G, (int)c.B, (int)c.A));
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.0019f, true)]
+    [InlineData(-1f, true)]
+    [InlineData(float.NaN, true)]
+    [InlineData(0.002f, false)]
+    [InlineData(1f, false)]
+    public void A_colour_is_invisible_only_when_its_alpha_byte_is_zero(float alpha, bool invisible)
+    {
+        Assert.Equal(invisible, RaylibConvert.IsInvisible(new Color(1f, 1f, 1f, alpha)));
+    }
+
     private static CameraView PerspectiveView(Vector3 position, Vector3 forward, Vector3 up) =>
         new(position, forward, up, false, 60f, 5f, 0.3f, 1000f, Color.black, true, 0, ~0u);
 

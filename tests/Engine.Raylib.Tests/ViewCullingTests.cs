@@ -23,9 +23,31 @@ public sealed class ViewCullingTests
     [InlineData(false, 0f, 60f, 50f, 1f, false)]
     public void AMeshIsSkippedOnlyWhenItsBoundsLieWhollyOutsideTheView(bool orthographic, float x, float y, float z, float scale, bool seen)
     {
-        var culling = new ViewCulling(View(orthographic), 0.5f, 1f, 100f);
+        var culling = new ViewCulling(View(orthographic), 0.5f, 1f, 100f, 100);
         var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, y, z);
 
         Assert.Equal(seen, culling.CanSee(world));
+    }
+
+    [Theory]
+    [InlineData(true, 50f, 2f, 20f)]
+    [InlineData(true, 90f, 0.5f, 5f)]
+    [InlineData(false, 50f, 2f, 2f)]
+    [InlineData(false, 25f, 1f, 2f)]
+    public void ScreenSizeIsTheLargestScaleInPixels(bool orthographic, float z, float scale, float pixels)
+    {
+        // 100 pixels high: the orthographic view shows 10 units, the 90 degree one 2 z.
+        var culling = new ViewCulling(View(orthographic), 0.5f, 1f, 100f, 100);
+        var world = Matrix4x4.CreateScale(scale * 0.25f, scale, scale * 0.5f) * Matrix4x4.CreateTranslation(3f, -2f, z);
+
+        Assert.Equal(pixels, culling.ScreenSize(world), 1e-3f);
+    }
+
+    [Fact]
+    public void AMeshAtOrBehindAPerspectiveCameraCountsAsHuge()
+    {
+        var culling = new ViewCulling(View(orthographic: false), 0.5f, 1f, 100f, 100);
+
+        Assert.Equal(float.MaxValue, culling.ScreenSize(Matrix4x4.CreateTranslation(0f, 0f, -3f)));
     }
 }

@@ -1,0 +1,29 @@
+namespace Engine.RaylibBackend;
+
+using Engine.Rendering;
+
+/// <summary>
+/// How finely a round primitive is cut, by how large it shows on screen. A sphere a few pixels across looks
+/// the same with far fewer triangles: each level keeps the outline within about half a pixel of the round one.
+/// Other kinds have a single level.
+/// </summary>
+internal static class MeshDetail
+{
+    public const int Full = 0;
+    public const int Levels = 3;
+
+    /// <summary>Slices and rings of the sphere at each level, the finest first.</summary>
+    public static readonly (int Slices, int Rings)[] SphereCuts = [(12, 8), (8, 6), (6, 4)];
+
+    // Widest on-screen size, in pixels, that each coarser level is drawn up to.
+    private const float MediumBelowPixels = 10f;
+    private const float CoarseBelowPixels = 6f;
+
+    /// <summary>The level for a primitive whose largest side spans <paramref name="pixels"/> on screen.</summary>
+    public static int For(PrimitiveMesh kind, float pixels)
+    {
+        if (kind != PrimitiveMesh.Sphere || !(pixels < MediumBelowPixels))
+            return Full;
+        return pixels < CoarseBelowPixels ? 2 : 1;
+    }
+}
