@@ -50,6 +50,7 @@ public sealed class SceneObject : EngineObject
             }
 
             layerValue = value;
+            transform.RedrawRenderers();
         }
     }
 

@@ -28,6 +28,8 @@ public sealed class Transform : Component
     private bool forwardKnown;
     private bool inverseValid;
     private Matrix4x4 inverseMatrix;
+    // The enabled mesh renderers on this object, linked through themselves, so that a move reaches their draws.
+    private Rendering.MeshRenderer? firstRenderer;
 
     internal Transform()
     {
@@ -356,6 +358,37 @@ public sealed class Transform : Component
 
     // A dirty transform's whole subtree is dirty already: a world matrix or rotation is only ever cleaned after
     // its parent's. Moves and scalings leave the world rotations as they are.
+    internal void AddRenderer(Rendering.MeshRenderer renderer)
+    {
+        renderer.NextOnTransform = firstRenderer;
+        firstRenderer = renderer;
+    }
+
+    internal void RemoveRenderer(Rendering.MeshRenderer renderer)
+    {
+        ref var link = ref firstRenderer;
+        while (link is not null && !ReferenceEquals(link, renderer))
+        {
+            link = ref link.NextOnTransform;
+        }
+
+        if (link is not null)
+        {
+            link = renderer.NextOnTransform;
+        }
+
+        renderer.NextOnTransform = null;
+    }
+
+    /// <summary>Tells this object's renderers that what they draw changed (its place or its layer).</summary>
+    internal void RedrawRenderers()
+    {
+        for (var r = firstRenderer; r is not null; r = r.NextOnTransform)
+        {
+            r.Redraw();
+        }
+    }
+
     private void MarkDirty(bool rotated)
     {
         if (worldDirty && (rotationDirty || !rotated))
@@ -364,6 +397,7 @@ public sealed class Transform : Component
         }
 
         worldDirty = true;
+        RedrawRenderers();
         if (rotated)
         {
             rotationDirty = true;

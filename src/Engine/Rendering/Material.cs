@@ -40,6 +40,9 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> declared;
+    // The enabled renderers drawing with this material, linked through themselves: a change of tint, glow or
+    // flash must reach the draws they keep.
+    private MeshRenderer? firstUser;
 
     public Material(string name, params string[] properties)
     {
@@ -142,6 +145,46 @@ public sealed class Material
 
     public override string ToString() => name;
 
+    internal void AddUser(MeshRenderer renderer)
+    {
+        renderer.NextUser = firstUser;
+        renderer.PreviousUser = null;
+        if (firstUser is not null)
+        {
+            firstUser.PreviousUser = renderer;
+        }
+
+        firstUser = renderer;
+    }
+
+    internal void RemoveUser(MeshRenderer renderer)
+    {
+        if (renderer.PreviousUser is { } previous)
+        {
+            previous.NextUser = renderer.NextUser;
+        }
+        else if (ReferenceEquals(firstUser, renderer))
+        {
+            firstUser = renderer.NextUser;
+        }
+
+        if (renderer.NextUser is { } next)
+        {
+            next.PreviousUser = renderer.PreviousUser;
+        }
+
+        renderer.NextUser = null;
+        renderer.PreviousUser = null;
+    }
+
+    private void RedrawUsers()
+    {
+        for (var r = firstUser; r is not null; r = r.NextUser)
+        {
+            r.Redraw();
+        }
+    }
+
     private void Set(string property, Vector4 value)
     {
         if (property is not null && declared.Contains(property))
@@ -166,7 +209,11 @@ public sealed class Material
             case ShaderProperty.FlashSwitch or ShaderProperty.Flash:
                 RefreshFlash();
                 break;
+            default:
+                return;
         }
+
+        RedrawUsers();
     }
 
     private void RefreshAll()

@@ -1,10 +1,21 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Rendering;
 
 /// <summary>What can be seen this frame, and the collection of it into the frame's draw list.</summary>
 public sealed class RenderRegistry
 {
     private readonly List<Camera> cameras = new();
-    private readonly HashSet<MeshRenderer> meshes = new();
+    // Each enabled renderer keeps its draw in a slot, worked out again only when something it draws changes.
+    // Freed slots are taken again last freed first and the list follows the slots, so the order of the
+    // meshes stays what enabling and disabling made it.
+    private readonly List<MeshRenderer> changedMeshes = new();
+    private readonly Stack<int> freeSlots = new();
+    private MeshDraw[] meshDraws = [];
+    private MeshRenderer?[] slotRenderers = [];
+    private bool[] slotFlashing = [];
+    private int slotCount;
+    private int meshCount;
     private readonly List<Light> lights = new();
     private readonly List<IUiDrawSource> uiSources = new();
     private readonly List<IWorldDrawSource> worldSources = new();
@@ -30,7 +41,7 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<Camera> Cameras => cameras;
 
-    public int MeshCount => meshes.Count;
+    public int MeshCount => meshCount;
 
     public void AddUi(IUiDrawSource source)
     {
@@ -67,10 +78,7 @@ public sealed class RenderRegistry
             list.Lights.Add(light.ToInfo());
         }
 
-        foreach (var m in meshes)
-        {
-            list.Meshes.Add(m.ToDraw(seconds));
-        }
+        CollectMeshes(list.Meshes, seconds);
 
         foreach (var source in worldSources)
         {
@@ -194,9 +202,89 @@ public sealed class RenderRegistry
 
     internal void Remove(Camera c) => cameras.Remove(c);
 
-    internal void Add(MeshRenderer m) => meshes.Add(m);
+    internal void Add(MeshRenderer m)
+    {
+        if (m.DrawSlot >= 0)
+        {
+            return;
+        }
 
-    internal void Remove(MeshRenderer m) => meshes.Remove(m);
+        int slot = freeSlots.Count > 0 ? freeSlots.Pop() : NewSlot();
+        slotRenderers[slot] = m;
+        meshCount++;
+        m.StartDrawing(this, slot);
+    }
+
+    internal void Remove(MeshRenderer m)
+    {
+        int slot = m.DrawSlot;
+        if (slot < 0 || !ReferenceEquals(slotRenderers[slot], m))
+        {
+            return;
+        }
+
+        m.StopDrawing();
+        slotRenderers[slot] = null;
+        meshCount--;
+        freeSlots.Push(slot);
+    }
+
+    internal void Changed(MeshRenderer m)
+    {
+        if (!m.DrawQueued)
+        {
+            m.DrawQueued = true;
+            changedMeshes.Add(m);
+        }
+    }
+
+    private int NewSlot()
+    {
+        if (slotCount == slotRenderers.Length)
+        {
+            int size = Math.Max(64, slotCount * 2);
+            Array.Resize(ref slotRenderers, size);
+            Array.Resize(ref meshDraws, size);
+            Array.Resize(ref slotFlashing, size);
+        }
+
+        return slotCount++;
+    }
+
+    private void CollectMeshes(List<MeshDraw> into, double seconds)
+    {
+        RefreshChanged();
+        float flash = MeshRenderer.FlashAt(seconds);
+        int start = into.Count;
+        CollectionsMarshal.SetCount(into, start + meshCount);
+        var span = CollectionsMarshal.AsSpan(into)[start..];
+        int n = 0;
+        for (int i = 0; i < slotCount; i++)
+        {
+            if (slotRenderers[i] is null)
+            {
+                continue;
+            }
+
+            span[n++] = slotFlashing[i] ? meshDraws[i] with { Flash = flash } : meshDraws[i];
+        }
+    }
+
+    // Renderers disabled since they were queued have no slot; one enabled again has a new one.
+    private void RefreshChanged()
+    {
+        foreach (var m in changedMeshes)
+        {
+            m.DrawQueued = false;
+            int slot = m.DrawSlot;
+            if (slot >= 0)
+            {
+                meshDraws[slot] = m.ToDraw(out slotFlashing[slot]);
+            }
+        }
+
+        changedMeshes.Clear();
+    }
 
     internal void Add(Light l) => lights.Add(l);
 

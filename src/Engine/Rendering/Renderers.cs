@@ -15,10 +15,31 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
 
     private Material? materialValue;
     private bool ownsMaterial;
+    private PrimitiveMesh meshValue = PrimitiveMesh.Cube;
+    private Color colorValue = Color.white;
+    private RenderRegistry? registry;
+    // The material this renderer is listed with while enabled, so that its changes reach the kept draw.
+    private Material? drawnWith;
 
-    public PrimitiveMesh mesh { get; set; } = PrimitiveMesh.Cube;
+    public PrimitiveMesh mesh
+    {
+        get => meshValue;
+        set
+        {
+            meshValue = value;
+            Redraw();
+        }
+    }
 
-    public Color color { get; set; } = Color.white;
+    public Color color
+    {
+        get => colorValue;
+        set
+        {
+            colorValue = value;
+            Redraw();
+        }
+    }
 
     /// <summary>The material drawn with, which other renderers may share; setting it drops the renderer's own copy.</summary>
     public Material sharedMaterial
@@ -28,6 +49,7 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
         {
             materialValue = value;
             ownsMaterial = false;
+            MaterialChanged();
         }
     }
 
@@ -40,6 +62,7 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
             {
                 materialValue = new Material(sharedMaterial);
                 ownsMaterial = true;
+                MaterialChanged();
             }
 
             return materialValue!;
@@ -49,33 +72,82 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
         {
             materialValue = value;
             ownsMaterial = value is not null;
+            MaterialChanged();
         }
     }
 
     /// <summary>The renderer's own materials, one here; each read makes a new array over the same instance.</summary>
     public Material[] materials => [material];
 
+    /// <summary>Where the registry keeps this renderer's draw while it is enabled; -1 when it is not drawn.</summary>
+    internal int DrawSlot { get; private set; } = -1;
+
+    /// <summary>Whether the registry is to work out the kept draw again before the next list.</summary>
+    internal bool DrawQueued { get; set; }
+
+    internal MeshRenderer? NextOnTransform;
+
+    internal MeshRenderer? NextUser;
+
+    internal MeshRenderer? PreviousUser;
+
     public override void OnEnable() => Engine.Rendering.Add(this);
 
     public override void OnDisable() => Engine.Rendering.Remove(this);
 
-    internal MeshDraw ToDraw(double seconds)
+    internal void StartDrawing(RenderRegistry into, int slot)
+    {
+        registry = into;
+        DrawSlot = slot;
+        transform.AddRenderer(this);
+        drawnWith = sharedMaterial;
+        drawnWith.AddUser(this);
+        Redraw();
+    }
+
+    internal void StopDrawing()
+    {
+        transform.RemoveRenderer(this);
+        drawnWith?.RemoveUser(this);
+        drawnWith = null;
+        registry = null;
+        DrawSlot = -1;
+    }
+
+    /// <summary>Something this renderer draws changed: its kept draw is worked out again for the next list.</summary>
+    internal void Redraw() => registry?.Changed(this);
+
+    /// <summary>The draw without its flash, which pulses with time; <paramref name="flashing"/> says whether it pulses.</summary>
+    internal MeshDraw ToDraw(out bool flashing)
     {
         var m = sharedMaterial;
         var tint = m.Tint;
-        var c = color;
-        return new MeshDraw(mesh, transform.localToWorldMatrix, new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a), sceneObject.layer)
+        var c = colorValue;
+        flashing = m.Flashing;
+        return new MeshDraw(meshValue, transform.localToWorldMatrix, new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * tint.a), sceneObject.layer)
         {
             Glow = m.Glow,
-            Flash = m.Flashing ? FlashAt(seconds) : 0f,
         };
     }
 
     // 0 at the start of each period, white at its middle, smooth in between.
-    private static float FlashAt(double seconds)
+    internal static float FlashAt(double seconds)
     {
         double phase = seconds / FlashPeriod % 1.0;
         return (float)(0.5 - 0.5 * Math.Cos(phase * Math.Tau));
+    }
+
+    private void MaterialChanged()
+    {
+        if (drawnWith is null)
+        {
+            return;
+        }
+
+        drawnWith.RemoveUser(this);
+        drawnWith = sharedMaterial;
+        drawnWith.AddUser(this);
+        Redraw();
     }
 }
 
