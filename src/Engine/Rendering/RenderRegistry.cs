@@ -223,6 +223,7 @@ public sealed class RenderRegistry
             return;
         }
 
+        Unqueue(m);
         m.StopDrawing();
         slotRenderers[slot] = null;
         meshCount--;
@@ -231,11 +232,27 @@ public sealed class RenderRegistry
 
     internal void Changed(MeshRenderer m)
     {
-        if (!m.DrawQueued)
+        if (m.QueuedAt < 0)
         {
-            m.DrawQueued = true;
+            m.QueuedAt = changedMeshes.Count;
             changedMeshes.Add(m);
         }
+    }
+
+    // A renderer leaves the queue when it stops being drawn, so frames that list nothing keep no dead ones.
+    private void Unqueue(MeshRenderer m)
+    {
+        int at = m.QueuedAt;
+        if (at < 0)
+        {
+            return;
+        }
+
+        var last = changedMeshes[^1];
+        changedMeshes[at] = last;
+        last.QueuedAt = at;
+        changedMeshes.RemoveAt(changedMeshes.Count - 1);
+        m.QueuedAt = -1;
     }
 
     private int NewSlot()
@@ -270,17 +287,13 @@ public sealed class RenderRegistry
         }
     }
 
-    // Renderers disabled since they were queued have no slot; one enabled again has a new one.
     private void RefreshChanged()
     {
         foreach (var m in changedMeshes)
         {
-            m.DrawQueued = false;
+            m.QueuedAt = -1;
             int slot = m.DrawSlot;
-            if (slot >= 0)
-            {
-                meshDraws[slot] = m.ToDraw(out slotFlashing[slot]);
-            }
+            meshDraws[slot] = m.ToDraw(out slotFlashing[slot]);
         }
 
         changedMeshes.Clear();

@@ -82,8 +82,8 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
     /// <summary>Where the registry keeps this renderer's draw while it is enabled; -1 when it is not drawn.</summary>
     internal int DrawSlot { get; private set; } = -1;
 
-    /// <summary>Whether the registry is to work out the kept draw again before the next list.</summary>
-    internal bool DrawQueued { get; set; }
+    /// <summary>Where this renderer waits in the registry's queue of draws to work out again; -1 when it does not.</summary>
+    internal int QueuedAt { get; set; } = -1;
 
     internal MeshRenderer? NextOnTransform;
 

@@ -170,6 +170,24 @@ public sealed class RenderingTests : EngineTest
         Assert.Equal([PrimitiveMesh.Sphere, PrimitiveMesh.Cone], Engine.DrawList.Meshes.Select(static d => d.Mesh));
     }
 
+    [Fact]
+    public void ChangesMadeWhileNothingIsDrawnShowWhenDrawingResumes()
+    {
+        var kept = Spawn<MeshRenderer>("kept");
+        var gone = Spawn<MeshRenderer>("gone");
+        Host.Step();
+
+        Engine.CollectsDrawing = false;
+        kept.transform.position = new Vector3(3, 0, 0);
+        gone.color = Color.red;
+        EngineObject.Destroy(gone.sceneObject);
+        Host.Step();
+        Engine.CollectsDrawing = true;
+        Host.Step();
+
+        Assert.Equal(new Vector3(3, 0, 0), Assert.Single(Engine.DrawList.Meshes).World.Translation);
+    }
+
     private static void Change(string change, MeshRenderer renderer, Material shared)
     {
         var t = renderer.transform;
