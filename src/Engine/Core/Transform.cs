@@ -151,9 +151,7 @@ public sealed class Transform : Component
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.CreateScale(localScaleValue)
-                    * Matrix4x4.CreateFromQuaternion(localRotationValue)
-                    * Matrix4x4.CreateTranslation(localPositionValue);
+                var local = LocalMatrix();
                 worldMatrix = parent is null ? local : local * parent.localToWorldMatrix;
                 worldDirty = false;
                 inverseValid = false;
@@ -161,6 +159,25 @@ public sealed class Transform : Component
 
             return worldMatrix;
         }
+    }
+
+    // Scale, then rotation, then translation: the rotation's rows scaled and the translation set, which is what
+    // the two matrix products give, at a fraction of their cost for every moving mesh.
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotationValue);
+        var s = localScaleValue;
+        m.M11 *= s.X;
+        m.M12 *= s.X;
+        m.M13 *= s.X;
+        m.M21 *= s.Y;
+        m.M22 *= s.Y;
+        m.M23 *= s.Y;
+        m.M31 *= s.Z;
+        m.M32 *= s.Z;
+        m.M33 *= s.Z;
+        m.Translation = localPositionValue;
+        return m;
     }
 
     // Children placed in world space ask for this every time they move, so it is kept until the matrix changes.
@@ -380,7 +397,7 @@ public sealed class Transform : Component
         renderer.NextOnTransform = null;
     }
 
-    /// <summary>Tells this object's renderers that what they draw changed (its place or its layer).</summary>
+    /// <summary>Tells this object's renderers that what they draw changed other than its place (its layer).</summary>
     internal void RedrawRenderers()
     {
         for (var r = firstRenderer; r is not null; r = r.NextOnTransform)
@@ -397,7 +414,11 @@ public sealed class Transform : Component
         }
 
         worldDirty = true;
-        RedrawRenderers();
+        for (var r = firstRenderer; r is not null; r = r.NextOnTransform)
+        {
+            r.Moved();
+        }
+
         if (rotated)
         {
             rotationDirty = true;

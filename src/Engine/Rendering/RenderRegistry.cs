@@ -14,6 +14,8 @@ public sealed class RenderRegistry
     private MeshDraw[] meshDraws = [];
     private MeshRenderer?[] slotRenderers = [];
     private bool[] slotFlashing = [];
+    // More than the matrix changed, so the whole draw is worked out again.
+    private bool[] slotRestyled = [];
     private int slotCount;
     private int meshCount;
     private readonly List<Light> lights = new();
@@ -230,8 +232,9 @@ public sealed class RenderRegistry
         freeSlots.Push(slot);
     }
 
-    internal void Changed(MeshRenderer m)
+    internal void Changed(MeshRenderer m, bool restyled)
     {
+        slotRestyled[m.DrawSlot] |= restyled;
         if (m.QueuedAt < 0)
         {
             m.QueuedAt = changedMeshes.Count;
@@ -263,6 +266,7 @@ public sealed class RenderRegistry
             Array.Resize(ref slotRenderers, size);
             Array.Resize(ref meshDraws, size);
             Array.Resize(ref slotFlashing, size);
+            Array.Resize(ref slotRestyled, size);
         }
 
         return slotCount++;
@@ -293,7 +297,15 @@ public sealed class RenderRegistry
         {
             m.QueuedAt = -1;
             int slot = m.DrawSlot;
-            meshDraws[slot] = m.ToDraw(out slotFlashing[slot]);
+            if (slotRestyled[slot])
+            {
+                meshDraws[slot] = m.ToDraw(out slotFlashing[slot]);
+                slotRestyled[slot] = false;
+            }
+            else
+            {
+                meshDraws[slot] = meshDraws[slot] with { World = m.transform.localToWorldMatrix };
+            }
         }
 
         changedMeshes.Clear();

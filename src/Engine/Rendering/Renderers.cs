@@ -115,7 +115,10 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
     }
 
     /// <summary>Something this renderer draws changed: its kept draw is worked out again for the next list.</summary>
-    internal void Redraw() => registry?.Changed(this);
+    internal void Redraw() => registry?.Changed(this, restyled: true);
+
+    /// <summary>Only the world matrix changed: the next list takes the new matrix and keeps the rest of the draw.</summary>
+    internal void Moved() => registry?.Changed(this, restyled: false);
 
     /// <summary>The draw without its flash, which pulses with time; <paramref name="flashing"/> says whether it pulses.</summary>
     internal MeshDraw ToDraw(out bool flashing)

@@ -57,6 +57,7 @@ public sealed class RenderingTests : EngineTest
     [InlineData("unparented")]
     [InlineData("turned")]
     [InlineData("recoloured")]
+    [InlineData("recoloured, then moved")]
     [InlineData("mesh changed")]
     [InlineData("layer changed")]
     [InlineData("shared material tinted")]
@@ -97,6 +98,9 @@ public sealed class RenderingTests : EngineTest
                 break;
             case "recoloured":
                 Assert.Equal((Color.red, Color.white), (draw.Color, untouched.Color));
+                break;
+            case "recoloured, then moved":
+                Assert.Equal((new Vector3(1, 2, 0), Color.red), (draw.World.Translation, draw.Color));
                 break;
             case "mesh changed":
                 Assert.Equal(PrimitiveMesh.Cone, draw.Mesh);
@@ -207,6 +211,10 @@ public sealed class RenderingTests : EngineTest
                 break;
             case "recoloured":
                 renderer.color = Color.red;
+                break;
+            case "recoloured, then moved":
+                renderer.color = Color.red;
+                t.localPosition = new Vector3(0, 2, 0);
                 break;
             case "mesh changed":
                 renderer.mesh = PrimitiveMesh.Cone;
