@@ -15,6 +15,7 @@ internal sealed class SchoolDrawFrameBenchmark : Benchmark
     private const int FillFrames = 15 * 60 * 60;
     private string? dataFolder;
     private HeadlessHost? host;
+    private double earlierSeconds;
 
     public override string Name => "school.drawframe";
 
@@ -31,9 +32,12 @@ internal sealed class SchoolDrawFrameBenchmark : Benchmark
         Log.EchoLevel = LogKind.Error;
         dataFolder = Directory.CreateTempSubdirectory("marvek-bench-drawframe-").FullName;
         ModelBoot.SkipTutorial = true;
+        // On simulated time, every run times the same frames.
+        SimulatedClock.Follow(() => earlierSeconds + (GameEngine.Current?.Time.timeAsDouble ?? 0));
         using (var first = SchoolHourBenchmark.Boot(dataFolder))
         {
             SchoolHourBenchmark.FillSchool(first.Engine);
+            earlierSeconds = first.Engine.Time.timeAsDouble;
         }
 
         _ = new DataVO();
@@ -60,6 +64,7 @@ internal sealed class SchoolDrawFrameBenchmark : Benchmark
 
         ModelBoot.SkipTutorial = false;
         host?.Dispose();
+        ModelClock.Reset();
         if (dataFolder is not null)
         {
             Directory.Delete(dataFolder, recursive: true);
