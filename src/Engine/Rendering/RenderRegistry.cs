@@ -9,10 +9,13 @@ public sealed class RenderRegistry
     // Each enabled renderer keeps its draw in a slot, worked out again only when something it draws changes.
     // Freed slots are taken again last freed first and the list follows the slots, so the order of the
     // meshes stays what enabling and disabling made it.
-    private readonly List<MeshRenderer> changedMeshes = new();
+    // The queue holds slots, not renderers, so working out the moved draws touches only their transforms.
+    private readonly List<int> changedSlots = new();
     private readonly Stack<int> freeSlots = new();
     private MeshDraw[] meshDraws = [];
     private MeshRenderer?[] slotRenderers = [];
+    private Transform?[] slotTransforms = [];
+    private bool[] slotQueued = [];
     private bool[] slotFlashing = [];
     // More than the matrix changed, so the whole draw is worked out again.
     private bool[] slotRestyled = [];
@@ -213,6 +216,7 @@ public sealed class RenderRegistry
 
         int slot = freeSlots.Count > 0 ? freeSlots.Pop() : NewSlot();
         slotRenderers[slot] = m;
+        slotTransforms[slot] = m.transform;
         meshCount++;
         m.StartDrawing(this, slot);
     }
@@ -225,37 +229,23 @@ public sealed class RenderRegistry
             return;
         }
 
-        Unqueue(m);
         m.StopDrawing();
         slotRenderers[slot] = null;
+        slotTransforms[slot] = null;
         meshCount--;
         freeSlots.Push(slot);
     }
 
+    // A slot is queued once however often its renderer changes; a freed slot stays queued for whoever takes it next.
     internal void Changed(MeshRenderer m, bool restyled)
     {
-        slotRestyled[m.DrawSlot] |= restyled;
-        if (m.QueuedAt < 0)
+        int slot = m.DrawSlot;
+        slotRestyled[slot] |= restyled;
+        if (!slotQueued[slot])
         {
-            m.QueuedAt = changedMeshes.Count;
-            changedMeshes.Add(m);
+            slotQueued[slot] = true;
+            changedSlots.Add(slot);
         }
-    }
-
-    // A renderer leaves the queue when it stops being drawn, so frames that list nothing keep no dead ones.
-    private void Unqueue(MeshRenderer m)
-    {
-        int at = m.QueuedAt;
-        if (at < 0)
-        {
-            return;
-        }
-
-        var last = changedMeshes[^1];
-        changedMeshes[at] = last;
-        last.QueuedAt = at;
-        changedMeshes.RemoveAt(changedMeshes.Count - 1);
-        m.QueuedAt = -1;
     }
 
     private int NewSlot()
@@ -267,6 +257,8 @@ public sealed class RenderRegistry
             Array.Resize(ref meshDraws, size);
             Array.Resize(ref slotFlashing, size);
             Array.Resize(ref slotRestyled, size);
+            Array.Resize(ref slotTransforms, size);
+            Array.Resize(ref slotQueued, size);
         }
 
         return slotCount++;
@@ -293,10 +285,14 @@ public sealed class RenderRegistry
 
     private void RefreshChanged()
     {
-        foreach (var m in changedMeshes)
+        foreach (int slot in CollectionsMarshal.AsSpan(changedSlots))
         {
-            m.QueuedAt = -1;
-            int slot = m.DrawSlot;
+            slotQueued[slot] = false;
+            if (slotRenderers[slot] is not { } m)
+            {
+                continue;
+            }
+
             if (slotRestyled[slot])
             {
                 meshDraws[slot] = m.ToDraw(out slotFlashing[slot]);
@@ -304,11 +300,11 @@ public sealed class RenderRegistry
             }
             else
             {
-                meshDraws[slot] = meshDraws[slot] with { World = m.transform.localToWorldMatrix };
+                meshDraws[slot] = meshDraws[slot] with { World = slotTransforms[slot]!.localToWorldMatrix };
             }
         }
 
-        changedMeshes.Clear();
+        changedSlots.Clear();
     }
 
     internal void Add(Light l) => lights.Add(l);

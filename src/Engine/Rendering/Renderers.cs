@@ -82,9 +82,6 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
     /// <summary>Where the registry keeps this renderer's draw while it is enabled; -1 when it is not drawn.</summary>
     internal int DrawSlot { get; private set; } = -1;
 
-    /// <summary>Where this renderer waits in the registry's queue of draws to work out again; -1 when it does not.</summary>
-    internal int QueuedAt { get; set; } = -1;
-
     internal MeshRenderer? NextOnTransform;
 
     internal MeshRenderer? NextUser;
