@@ -11,14 +11,7 @@ public class CapsuleGeometryTests
     public void Every_triangle_faces_outwards_so_back_face_culling_keeps_the_outside()
     {
         var (p, n, index) = (Capsule.Positions, Capsule.Normals, Capsule.Indices);
-        Assert.Equal(0, index.Length % 3);
-        for (var t = 0; t < index.Length; t += 3)
-        {
-            var (a, b, c) = (index[t], index[t + 1], index[t + 2]);
-            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
-            Assert.True(face.Length() > 1e-6f, $"triangle {t / 3} has no area");
-            Assert.True(Vector3.Dot(face, n[a] + n[b] + n[c]) > 0f, $"triangle {t / 3} faces inwards");
-        }
+        MeshAssert.FacesOutwards(p, n, index);
     }
 
     [Fact]
