@@ -15,7 +15,6 @@ internal sealed class SchoolDrawFrameBenchmark : Benchmark
     private const int FillFrames = 15 * 60 * 60;
     private string? dataFolder;
     private HeadlessHost? host;
-    private double earlierSeconds;
 
     public override string Name => "school.drawframe";
 
@@ -33,15 +32,7 @@ internal sealed class SchoolDrawFrameBenchmark : Benchmark
         dataFolder = Directory.CreateTempSubdirectory("marvek-bench-drawframe-").FullName;
         ModelBoot.SkipTutorial = true;
         // On simulated time, every run times the same frames.
-        SimulatedClock.Follow(() => earlierSeconds + (GameEngine.Current?.Time.timeAsDouble ?? 0));
-        using (var first = SchoolHourBenchmark.Boot(dataFolder))
-        {
-            SchoolHourBenchmark.FillSchool(first.Engine);
-            earlierSeconds = first.Engine.Time.timeAsDouble;
-        }
-
-        _ = new DataVO();
-        host = SchoolHourBenchmark.Boot(dataFolder);
+        host = SchoolHourBenchmark.BootFullSchool(dataFolder, onSimulatedTime: true);
         var engine = host.Engine;
         engine.SetScreenSize(540, 960);
         for (int i = 0; i < FillFrames; i++)

@@ -20,7 +20,6 @@ internal sealed class SchoolHourBenchmark : Benchmark
     private const int TopLevel = 20;
     private string? dataFolder;
     private HeadlessHost? host;
-    private double earlierSeconds;
 
     public override string Name => "school.hour";
 
@@ -38,16 +37,35 @@ internal sealed class SchoolHourBenchmark : Benchmark
         dataFolder = Directory.CreateTempSubdirectory("marvek-bench-school-").FullName;
         ModelBoot.SkipTutorial = true;
         // The model's clock follows simulated time, so one seed gives one hour's gold on every run.
-        SimulatedClock.Follow(() => earlierSeconds + (GameEngine.Current?.Time.timeAsDouble ?? 0));
-        using (var first = Boot(dataFolder))
+        host = BootFullSchool(dataFolder, onSimulatedTime: true);
+    }
+
+    /// <summary>
+    /// Fills a new save with the full school, then starts it again as a returning player's start reads it, and
+    /// runs it for the given frames. On simulated time the model's clock follows the engines' clocks.
+    /// </summary>
+    internal static HeadlessHost BootFullSchool(string folder, bool onSimulatedTime, int fillFrames = 0)
+    {
+        double earlierSeconds = 0;
+        if (onSimulatedTime)
+        {
+            SimulatedClock.Follow(() => earlierSeconds + (GameEngine.Current?.Time.timeAsDouble ?? 0));
+        }
+
+        using (var first = Boot(folder))
         {
             FillSchool(first.Engine);
             earlierSeconds = first.Engine.Time.timeAsDouble;
         }
 
-        // A second start reads the full school from the save, as a returning player's would be.
         _ = new DataVO();
-        host = Boot(dataFolder);
+        var booted = Boot(folder);
+        for (int i = 0; i < fillFrames; i++)
+        {
+            booted.Engine.RunFrame(FrameSeconds);
+        }
+
+        return booted;
     }
 
     internal static HeadlessHost Boot(string folder)

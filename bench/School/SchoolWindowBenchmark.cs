@@ -13,7 +13,6 @@ namespace Marvek.Bench.School;
 /// </summary>
 internal sealed class SchoolWindowBenchmark : Benchmark
 {
-    private const float FrameSeconds = 1f / 60f;
     private const int FillFrames = 15 * 60 * 60;
     private string? dataFolder;
     private HeadlessHost? host;
@@ -34,18 +33,8 @@ internal sealed class SchoolWindowBenchmark : Benchmark
         Log.EchoLevel = LogKind.Error;
         dataFolder = Directory.CreateTempSubdirectory("marvek-bench-window-").FullName;
         ModelBoot.SkipTutorial = true;
-        using (var first = SchoolHourBenchmark.Boot(dataFolder))
-        {
-            SchoolHourBenchmark.FillSchool(first.Engine);
-        }
-
-        _ = new DataVO();
-        host = SchoolHourBenchmark.Boot(dataFolder);
+        host = SchoolHourBenchmark.BootFullSchool(dataFolder, onSimulatedTime: false, FillFrames);
         var engine = host.Engine;
-        for (int i = 0; i < FillFrames; i++)
-        {
-            engine.RunFrame(FrameSeconds);
-        }
 
         Console.WriteLine($"school.window: {GameControl.instance?.RoleController?.CurRolesFromPool.Count ?? 0} students in the school when the window opens");
         engine.CollectsDrawing = true;
