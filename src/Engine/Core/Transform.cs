@@ -373,8 +373,6 @@ public sealed class Transform : Component
 
     private static float SafeDivide(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
 
-    // A dirty transform's whole subtree is dirty already: a world matrix or rotation is only ever cleaned after
-    // its parent's. Moves and scalings leave the world rotations as they are.
     internal void AddRenderer(Rendering.MeshRenderer renderer)
     {
         renderer.NextOnTransform = firstRenderer;
@@ -406,6 +404,8 @@ public sealed class Transform : Component
         }
     }
 
+    // A dirty transform's whole subtree is dirty already: a world matrix or rotation is only ever cleaned after
+    // its parent's. Moves and scalings leave the world rotations as they are.
     private void MarkDirty(bool rotated)
     {
         if (worldDirty && (rotationDirty || !rotated))
