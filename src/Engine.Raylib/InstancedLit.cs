@@ -7,18 +7,14 @@ using Color = Engine.Color;
 using Material = Raylib_cs.Material;
 
 /// <summary>
-/// Draws batches of unit meshes, one call per batch, each instance in its own flat colour lit by a single
-/// directional light plus ambient, with light added where it glows and a wash towards white where it flashes.
+/// Draws batches of unit meshes, one call per batch, each instance in its own flat colour lit as
+/// <see cref="LitUniforms"/> lights it.
 /// Each instance's matrix, colour, glow and flash travel in one vertex buffer, uploaded once per camera.
 /// Large batches are drawn in parts, each flushed to the driver once it holds enough vertices.
 /// When the shader cannot be built, every instance is drawn on its own, unlit.
 /// </summary>
-internal sealed unsafe class InstancedLit : IDisposable
+internal sealed unsafe class InstancedLit : IMeshMaterial
 {
-    /// <summary>Used when the frame has no light: white light falling steeply from above the viewer's side.</summary>
-    public static readonly LightInfo DefaultLight = new(
-        Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f)), Color.white, 1f, new Color(0.35f, 0.35f, 0.38f));
-
     // A software rasteriser paints only what has been flushed, and the driver transforms vertices on the
     // calling thread: flushing after about this many vertices lets it paint one part while the next is sent.
     private const int FlushVertices = 10_000;
@@ -51,30 +47,11 @@ internal sealed unsafe class InstancedLit : IDisposable
         }
         """;
 
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragNormal;
-        flat in vec4 fragColour;
-        flat in vec2 fragLook;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColour;
-        uniform vec3 ambientColour;
-        out vec4 finalColor;
-        void main()
-        {
-            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 lit = fragColour.rgb * (lightColour * diffuse + ambientColour) + fragLook.x * 0.35;
-            finalColor = vec4(mix(min(lit, vec3(1.0)), vec3(1.0), fragLook.y * 0.7), fragColour.a);
-        }
-        """;
-
     private readonly Shader _shader;
     private readonly bool _instanced;
     private readonly Material _unlit;
     private readonly int _viewProjectionLoc;
-    private readonly int _lightDirectionLoc;
-    private readonly int _lightColourLoc;
-    private readonly int _ambientColourLoc;
+    private readonly LitUniforms _light;
     private readonly uint _transformAttrib;
     private readonly uint _colourAttrib;
     private readonly uint _lookAttrib;
@@ -84,7 +61,7 @@ internal sealed unsafe class InstancedLit : IDisposable
     public InstancedLit(Action<string> log)
     {
         _unlit = Raylib.LoadMaterialDefault();
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, LitUniforms.FragmentShader);
         var built = _shader.Id != Rlgl.GetShaderIdDefault();
         int transform = built ? Raylib.GetShaderLocationAttrib(_shader, "instanceTransform") : -1;
         int colour = built ? Raylib.GetShaderLocationAttrib(_shader, "instanceColour") : -1;
@@ -94,27 +71,18 @@ internal sealed unsafe class InstancedLit : IDisposable
             log("the lighting shader did not compile; meshes are drawn unlit, one at a time");
         (_transformAttrib, _colourAttrib, _lookAttrib) = ((uint)transform, (uint)colour, (uint)look);
         _viewProjectionLoc = Raylib.GetShaderLocation(_shader, "viewProjection");
-        _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _lightColourLoc = Raylib.GetShaderLocation(_shader, "lightColour");
-        _ambientColourLoc = Raylib.GetShaderLocation(_shader, "ambientColour");
+        _light = new LitUniforms(_shader);
     }
 
     public void SetLight(in LightInfo light)
     {
-        if (!_instanced)
-            return;
-        var direction = RaylibConvert.ToRenderSpace(light.Direction);
-        direction = direction.LengthSquared() > 1e-12f
-            ? Vector3.Normalize(direction)
-            : RaylibConvert.ToRenderSpace(DefaultLight.Direction);
-        Raylib.SetShaderValue(_shader, _lightDirectionLoc, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColourLoc, RaylibConvert.Rgb(light.Color) * light.Intensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientColourLoc, RaylibConvert.Rgb(light.Ambient), ShaderUniformDataType.Vec3);
+        if (_instanced)
+            _light.Set(light);
     }
 
-    /// <summary>Draws the batches inside the current 3D mode, with its view and projection.</summary>
-    public void Draw(PrimitiveMeshes meshes, IReadOnlyList<MeshBatch> batches, ReadOnlySpan<MeshInstance> instances)
+    public void Draw(PrimitiveMeshes meshes, IReadOnlyList<MeshBatch> batches, ReadOnlyMemory<MeshInstance> instanceMemory, in CameraView view)
     {
+        var instances = instanceMemory.Span;
         if (batches.Count == 0)
             return;
         if (!_instanced)

@@ -72,6 +72,9 @@ internal sealed class MeshBatcher
     /// <summary>Every batch's instances back to back, in drawing order.</summary>
     public ReadOnlySpan<MeshInstance> Instances => _instances.AsSpan(0, _count);
 
+    /// <summary>The same instances, for a material that reads them from more than one thread.</summary>
+    public ReadOnlyMemory<MeshInstance> InstanceMemory => _instances.AsMemory(0, _count);
+
     /// <summary>A mesh kind the last build met and cannot draw, or null.</summary>
     public PrimitiveMesh? UnknownKind { get; private set; }
 

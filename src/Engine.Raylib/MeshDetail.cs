@@ -12,8 +12,12 @@ internal static class MeshDetail
     public const int Full = 0;
     public const int Levels = 3;
 
-    /// <summary>Slices and rings of the sphere at each level, the finest first.</summary>
-    public static readonly (int Slices, int Rings)[] SphereCuts = [(12, 8), (8, 6), (6, 4)];
+    /// <summary>
+    /// Slices and rings of the sphere at each level, the finest first. Rings go half way round where slices go
+    /// all the way, so the coarser levels step by the same angle both ways: a finer ring step than slice step
+    /// adds triangles without making the outline any rounder.
+    /// </summary>
+    public static readonly (int Slices, int Rings)[] SphereCuts = [(12, 8), (8, 4), (6, 3)];
 
     // Widest on-screen size, in pixels, that each coarser level is drawn up to.
     private const float MediumBelowPixels = 10f;

@@ -15,6 +15,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     private const int Rings = 8;
 
     private readonly Mesh[][] _meshes;
+    private readonly UnitGeometry[][] _geometry;
 
     public PrimitiveMeshes()
     {
@@ -22,6 +23,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         _meshes = new Mesh[kinds.Length][];
         foreach (var kind in kinds)
             _meshes[(int)kind] = kind == PrimitiveMesh.Sphere ? MeshDetail.SphereCuts.Select(Sphere).ToArray() : [Build(kind)];
+        _geometry = _meshes.Select(levels => levels.Select(UnitGeometry.Of).ToArray()).ToArray();
     }
 
     /// <summary>
@@ -33,6 +35,15 @@ internal sealed class PrimitiveMeshes : IDisposable
         var known = (uint)kind < (uint)_meshes.Length;
         var levels = known ? _meshes[(int)kind] : null;
         mesh = levels is null ? default : levels[(uint)detail < (uint)levels.Length ? detail : MeshDetail.Full];
+        return known;
+    }
+
+    /// <summary>The same mesh's vertices and triangles as <see cref="TryGet"/> finds it, for drawing moved on the processor.</summary>
+    public bool TryGetGeometry(PrimitiveMesh kind, int detail, out UnitGeometry geometry)
+    {
+        var known = (uint)kind < (uint)_geometry.Length;
+        var levels = known ? _geometry[(int)kind] : null;
+        geometry = levels is null ? UnitGeometry.Empty : levels[(uint)detail < (uint)levels.Length ? detail : MeshDetail.Full];
         return known;
     }
 
@@ -82,5 +93,24 @@ internal sealed class PrimitiveMeshes : IDisposable
         indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+}
+
+/// <summary>A unit mesh's corners and triangles (three corner indices each) as plain arrays.</summary>
+internal sealed class UnitGeometry(Vector3[] positions, Vector3[] normals, ushort[] indices)
+{
+    public static readonly UnitGeometry Empty = new([], [], []);
+
+    public Vector3[] Positions { get; } = positions;
+    public Vector3[] Normals { get; } = normals;
+    public ushort[] Indices { get; } = indices;
+
+    /// <summary>Copies an uploaded mesh's arrays; a mesh without indices lists its corners in order.</summary>
+    public static unsafe UnitGeometry Of(Mesh mesh)
+    {
+        var indices = mesh.Indices != null
+            ? mesh.IndicesAs<ushort>().ToArray()
+            : Enumerable.Range(0, mesh.VertexCount).Select(i => (ushort)i).ToArray();
+        return new UnitGeometry(mesh.VerticesAs<Vector3>().ToArray(), mesh.NormalsAs<Vector3>().ToArray(), indices);
     }
 }

@@ -23,7 +23,7 @@ internal sealed class RaylibWindow : IHostWindow, IDisposable
         _targets = new RenderTargets(log);
         var smoothing = smoothingPass ? new EdgeSmoothing(log) : null;
         _effects = new BloomPass(_targets, log, smoothing);
-        _scene = new SceneRenderer(log, _targets, _effects, smoothing);
+        _scene = new SceneRenderer(log, _targets, _effects, smoothing, software: smoothingPass);
         _ui = new UiRenderer(options.AtlasTextFile, _targets, log);
         AfterPoll();
     }

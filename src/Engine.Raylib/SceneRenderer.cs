@@ -15,7 +15,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly PrimitiveMeshes _meshes = new();
     private readonly MeshBatcher _batcher = new(Enum.GetValues<PrimitiveMesh>().Length);
-    private readonly InstancedLit _material;
+    private readonly IMeshMaterial _material;
     private readonly List<CameraView> _cameras = new();
     private readonly Action<string> _log;
     private readonly RenderTargets _targets;
@@ -24,13 +24,14 @@ internal sealed class SceneRenderer : IDisposable
     private bool _reportedUnknownMesh;
 
     /// <param name="smoothing">The pass that smooths the screen's edges once every camera has drawn; null when multisampling does.</param>
-    public SceneRenderer(Action<string> log, RenderTargets targets, BloomPass effects, EdgeSmoothing? smoothing)
+    /// <param name="software">Whether the driver rasterises on the processor, where meshes are cheaper moved into place before they are sent.</param>
+    public SceneRenderer(Action<string> log, RenderTargets targets, BloomPass effects, EdgeSmoothing? smoothing, bool software)
     {
         _log = log;
         _targets = targets;
         _effects = effects;
         _smoothing = smoothing;
-        _material = new InstancedLit(log);
+        _material = (software ? BakedLit.TryCreate(_meshes, log) : null) ?? (IMeshMaterial)new InstancedLit(log);
     }
 
     public void Draw(DrawList drawList)
@@ -38,7 +39,7 @@ internal sealed class SceneRenderer : IDisposable
         CameraOrder.ByDepth(drawList.Cameras, _cameras);
         var firstOnScreen = _cameras.FindIndex(c => c.Target == 0);
         Raylib.ClearBackground(RaylibConvert.ToRaylib(firstOnScreen >= 0 ? _cameras[firstOnScreen].Background : NeutralSky));
-        _material.SetLight(drawList.Lights.Count > 0 ? drawList.Lights[0] : InstancedLit.DefaultLight);
+        _material.SetLight(drawList.Lights.Count > 0 ? drawList.Lights[0] : LitUniforms.DefaultLight);
         for (var i = 0; i < _cameras.Count; i++)
             DrawCamera(_cameras[i], drawList, isFirst: i == firstOnScreen);
         _smoothing?.SmoothScreen();
@@ -67,7 +68,7 @@ internal sealed class SceneRenderer : IDisposable
             _log($"mesh kind {(int)unknown} is not a known primitive; such draws are skipped");
         }
         Raylib.BeginMode3D(RaylibConvert.ToCamera(view));
-        _material.Draw(_meshes, _batcher.Batches, _batcher.Instances);
+        _material.Draw(_meshes, _batcher.Batches, _batcher.InstanceMemory, view);
         Raylib.EndMode3D();
         if (intoSource)
             Raylib.EndTextureMode();
