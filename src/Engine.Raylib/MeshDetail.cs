@@ -19,9 +19,10 @@ internal static class MeshDetail
     /// </summary>
     public static readonly (int Slices, int Rings)[] SphereCuts = [(12, 8), (8, 4), (6, 3)];
 
-    // Widest on-screen size, in pixels, that each coarser level is drawn up to.
-    private const float MediumBelowPixels = 10f;
-    private const float CoarseBelowPixels = 6f;
+    // Widest on-screen size, in pixels, that each coarser level is drawn up to: where its outline strays half a
+    // pixel from the round one (a step of a degrees strays r (1 - cos a/2)).
+    private const float MediumBelowPixels = 13f;
+    private const float CoarseBelowPixels = 7.5f;
 
     /// <summary>The level for a primitive whose largest side spans <paramref name="pixels"/> on screen.</summary>
     public static int For(PrimitiveMesh kind, float pixels)
