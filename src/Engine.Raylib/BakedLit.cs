@@ -15,9 +15,6 @@ internal sealed unsafe class BakedLit : IMeshMaterial
     // one it still paints from would make the upload wait.
     private const int BufferRing = 4;
 
-    private const int GlFloat = 0x1406;
-    private const int GlUnsignedByte = 0x1401;
-
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -155,8 +152,8 @@ internal sealed unsafe class BakedLit : IMeshMaterial
         else
             Rlgl.EnableColorBlend();
         int first = part.FirstVertex * BakedVertex.Size;
-        Rlgl.SetVertexAttribute(_positionAttrib, 3, GlFloat, false, BakedVertex.Size, first);
-        Rlgl.SetVertexAttribute(_colourAttrib, 4, GlUnsignedByte, true, BakedVertex.Size, first + BakedVertex.ColourOffset);
+        Rlgl.SetVertexAttribute(_positionAttrib, 3, GlNative.Float, false, BakedVertex.Size, first);
+        Rlgl.SetVertexAttribute(_colourAttrib, 4, GlNative.UnsignedByte, true, BakedVertex.Size, first + BakedVertex.ColourOffset);
         Rlgl.DrawVertexArrayElements(part.FirstIndex, part.IndexCount, null);
         GlNative.Flush();
     }

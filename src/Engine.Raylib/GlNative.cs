@@ -3,11 +3,16 @@ namespace Engine.RaylibBackend;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// The two OpenGL calls the window needs that Raylib does not expose, taken from the system's GL library.
+/// The two OpenGL calls and the few constants the window needs that Raylib does not expose, the calls taken
+/// from the system's GL library.
 /// Where the library cannot be found they do nothing (and name no renderer), which only loses an overlap.
 /// </summary>
 internal static unsafe class GlNative
 {
+    /// <summary>The component types of vertex attributes, as OpenGL numbers them.</summary>
+    public const int Float = 0x1406;
+    public const int UnsignedByte = 0x1401;
+
     private const int GlRenderer = 0x1F01;
 
     private static readonly string[] Libraries =

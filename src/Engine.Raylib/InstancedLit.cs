@@ -19,9 +19,6 @@ internal sealed unsafe class InstancedLit : IMeshMaterial
     // calling thread: flushing after about this many vertices lets it paint one part while the next is sent.
     private const int FlushVertices = 10_000;
 
-    private const int GlFloat = 0x1406;
-    private const int GlUnsignedByte = 0x1401;
-
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -163,9 +160,9 @@ internal sealed unsafe class InstancedLit : IMeshMaterial
         Rlgl.EnableVertexBuffer(_buffer);
         int first = batch.Start * MeshInstance.Size;
         for (uint column = 0; column < 4; column++)
-            Attribute(_transformAttrib + column, 4, GlFloat, false, first + (int)column * 16);
-        Attribute(_colourAttrib, 4, GlUnsignedByte, true, first + MeshInstance.ColourOffset);
-        Attribute(_lookAttrib, 2, GlFloat, false, first + MeshInstance.LookOffset);
+            Attribute(_transformAttrib + column, 4, GlNative.Float, false, first + (int)column * 16);
+        Attribute(_colourAttrib, 4, GlNative.UnsignedByte, true, first + MeshInstance.ColourOffset);
+        Attribute(_lookAttrib, 2, GlNative.Float, false, first + MeshInstance.LookOffset);
         if (mesh.Indices != null)
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
         else
