@@ -146,7 +146,8 @@ public sealed class NavAgent : Behaviour
         ResetPath();
     }
 
-    internal void Step(float deltaTime, int frame)
+    /// <summary>One frame's walk; <paramref name="t"/> is the agent's own transform, which the world keeps beside it.</summary>
+    internal void Step(float deltaTime, int frame, Transform t)
     {
         if (currentPath is null || arrived || isStopped || requestFrame == frame || deltaTime <= 0f)
         {
@@ -154,7 +155,6 @@ public sealed class NavAgent : Behaviour
             return;
         }
 
-        var t = Self;
         var from = t.position;
         float toGo = LeftFrom(from) - stoppingDistance;
         float stepLength = Math.Min(NextSpeed(deltaTime, toGo) * deltaTime, Math.Max(0f, toGo));
