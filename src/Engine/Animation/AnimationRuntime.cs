@@ -17,6 +17,9 @@ internal sealed class AnimationRuntime
 {
     private static readonly ConditionalWeakTable<GameEngine, AnimationRuntime> Runtimes = new();
 
+    // Prefetching this many items ahead covers the wait for memory of the ones being ticked.
+    private const int PrefetchAhead = 6;
+
     private readonly GameEngine engine;
     private readonly List<IAnimationTicked> live = new();
     private readonly HashSet<IAnimationTicked> liveSet = new(ReferenceEqualityComparer.Instance);
@@ -63,8 +66,14 @@ internal sealed class AnimationRuntime
         inPass = true;
         try
         {
-            foreach (var item in running)
+            for (int i = 0; i < running.Count; i++)
             {
+                if (i + PrefetchAhead < running.Count)
+                {
+                    MemoryHints.Prefetch(running[i + PrefetchAhead]);
+                }
+
+                var item = running[i];
                 if (leftDuringPass.Count > 0 && leftDuringPass.Contains(item))
                 {
                     continue;

@@ -38,6 +38,12 @@ public sealed class Animator : Behaviour, IAnimationTicked
     private GameEngine? engine;
     private AnimatorController? controllerValue;
     private AnimationClip? current;
+    // The current clip's length and looping, kept beside the playback so a tick need not reach the clip.
+    private float currentLength;
+    private bool currentLoops;
+    // Whether the current clip has events, as of that count of event changes (-1: not looked at yet).
+    private bool currentHasEvents;
+    private long eventsCheckedAt = -1;
     private double elapsed;
     private bool playing;
     private bool atStart;
@@ -218,10 +224,10 @@ public sealed class Animator : Behaviour, IAnimationTicked
         var clip = current;
         double from = elapsed;
         double to = from + delta * EffectiveSpeed();
-        bool ends = !clip.isLooping && to >= clip.length;
+        bool ends = !currentLoops && to >= currentLength;
         if (ends)
         {
-            to = clip.length;
+            to = currentLength;
         }
 
         elapsed = to;
@@ -262,7 +268,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
     /// <summary>Fires the events passed in [from, to] (from itself only at a clip's start); false when a handler changed the playback or destroyed us.</summary>
     private bool FireEvents(AnimationClip clip, double from, double to, bool includeFrom, int id)
     {
-        if (clip.events.Count == 0)
+        if (!CurrentHasEvents(clip))
         {
             return true;
         }
@@ -298,10 +304,25 @@ public sealed class Animator : Behaviour, IAnimationTicked
         return !IsDestroyed && id == playbackId;
     }
 
+    private bool CurrentHasEvents(AnimationClip clip)
+    {
+        long changes = AnimationClip.EventsChanges;
+        if (eventsCheckedAt != changes)
+        {
+            currentHasEvents = clip.events.Count > 0;
+            eventsCheckedAt = changes;
+        }
+
+        return currentHasEvents;
+    }
+
     private void StartClip(AnimationClip clip, int layer, double time)
     {
         CheckLayer(layer < 0 ? 0 : layer);
         current = clip;
+        currentLength = clip.length;
+        currentLoops = clip.isLooping;
+        eventsCheckedAt = -1;
         elapsed = Math.Max(0d, clip.isLooping ? time : Math.Min(time, clip.length));
         playing = true;
         atStart = true;

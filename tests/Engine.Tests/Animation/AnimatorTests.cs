@@ -224,6 +224,30 @@ public sealed class AnimatorTests : AnimationTestBase
         Assert.Equal(["Hit2@8"], calls.Calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEventAddedToAPlayingClipFiresWhenItsTimeComes(bool onTheClipItself)
+    {
+        var walk = new AnimationClip("walk", 1f, loop: true);
+        var (animator, calls) = Make(walk);
+        animator.Play("walk");
+        Host.RunFor(0.5f);
+
+        if (onTheClipItself)
+        {
+            walk.AddEvent(0.75f, "Hit");
+        }
+        else
+        {
+            animator.AddEvent("walk", 0.75f, "Hit");
+        }
+
+        Host.RunFor(1f);
+
+        Assert.Equal(["Hit@6"], calls.Calls);
+    }
+
     [Fact]
     public void AHandlerThatReplaysTheClipCutsTheRestOfThePass()
     {
