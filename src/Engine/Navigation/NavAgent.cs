@@ -71,6 +71,13 @@ public sealed class NavAgent : Behaviour
     /// <summary>Path length left to the destination; 0 without a path.</summary>
     public float remainingDistance => currentPath is null ? 0f : LeftFrom(Self.position);
 
+    /// <summary>
+    /// Whether <see cref="remainingDistance"/> is at most <paramref name="distance"/>. While the legs after the
+    /// next corner alone are longer, the answer is no without reading where the agent stands.
+    /// </summary>
+    public bool IsWithin(float distance) =>
+        currentPath is null ? 0f <= distance : lengthAfterNext <= distance && LeftFrom(Self.position) <= distance;
+
     /// <summary>The movement of the last frame, in metres per second.</summary>
     public Vector3 velocity { get; private set; }
 

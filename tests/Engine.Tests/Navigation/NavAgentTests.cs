@@ -218,6 +218,35 @@ public sealed class NavAgentTests : NavTestBase
         Assert.Equal(At(-7, 1), agent.transform.position);
     }
 
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    public void Whether_it_is_within_a_distance_agrees_with_the_distance_left_on_every_leg_and_after_a_move_by_code(float distance)
+    {
+        World.AddObstacle(NavShape.Rectangle(Vector3.Zero, new Vector2(4f, 10f), 20f));
+        var agent = Agent(At(-7, 1));
+        agent.speed = 3f;
+        Assert.True(agent.IsWithin(distance));
+        agent.SetDestination(At(7, -1));
+        bool wasWithin = false;
+
+        Assert.True(Host.RunUntil(() =>
+        {
+            Assert.Equal(agent.remainingDistance <= distance, agent.IsWithin(distance));
+            wasWithin |= agent.IsWithin(distance);
+            return !agent.isWalking;
+        }, 20f));
+
+        // Moved by code onto the end of a straight walk, it is within any distance at once.
+        Assert.True(wasWithin);
+        agent.SetDestination(At(7, 6));
+        Host.Step();
+        Assert.False(agent.IsWithin(0.2f));
+        agent.transform.position = At(7, 6);
+        Assert.True(agent.IsWithin(distance));
+    }
+
     [Fact]
     public void With_acceleration_it_speeds_up_and_brakes_onto_the_destination()
     {
