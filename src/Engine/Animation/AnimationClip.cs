@@ -92,7 +92,7 @@ public sealed class AnimationClip
     /// Counts changes to the events of any clip. Animators keep whether their clip has events and ask the clip
     /// again only after this moved, so a frame's tick need not reach every playing clip and its list.
     /// </summary>
-    internal static long EventsChanges => Interlocked.Read(ref eventsChanges);
+    internal static long EventsChanges => Volatile.Read(ref eventsChanges);
 
     public AnimationClip SetCurve(string path, TransformProperty property, Vector3Curve curve)
     {
