@@ -45,6 +45,8 @@ public sealed class NavWorld
     private NavAgent[] stepping = new NavAgent[64];
     private Transform[] steppingPlaces = new Transform[64];
     private int steppingCount;
+    // Whether the agents, their order or who walks changed since the copy was made; most frames nobody starts or ends a walk.
+    private bool walkersChanged = true;
     private NavGrid? grid;
     private GridPathFinder? finder;
     private float cellSize = 0.5f;
@@ -271,15 +273,17 @@ public sealed class NavWorld
         walking.RemoveAt(walking.Count - 1);
         places[slot] = places[^1];
         places.RemoveAt(places.Count - 1);
+        walkersChanged = true;
         agent.WorldSlot = -1;
     }
 
     /// <summary>Notes whether a live agent now walks (has a path it has not finished).</summary>
     internal void SetWalking(NavAgent agent)
     {
-        if (agent.WorldSlot >= 0)
+        if (agent.WorldSlot >= 0 && walking[agent.WorldSlot] != agent.isWalking)
         {
             walking[agent.WorldSlot] = agent.isWalking;
+            walkersChanged = true;
         }
     }
 
@@ -380,10 +384,16 @@ public sealed class NavWorld
         }
     }
 
-    // Arrival handlers may enable, disable or destroy agents, so a frame walks a copy (kept, so no garbage per
-    // frame) of the walking ones, in the order of the agents.
+    // Arrival handlers may enable, disable or destroy agents, so a frame walks a copy of the walking ones, in the
+    // order of the agents; it is kept, so there is no garbage per frame, and made again only after a change.
     private int CopyWalking()
     {
+        if (!walkersChanged)
+        {
+            return steppingCount;
+        }
+
+        walkersChanged = false;
         if (stepping.Length < agents.Count)
         {
             int length = Math.Max(agents.Count, stepping.Length * 2);

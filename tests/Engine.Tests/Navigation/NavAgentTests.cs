@@ -82,6 +82,30 @@ public sealed class NavAgentTests : NavTestBase
     }
 
     [Fact]
+    public void Arrivals_come_in_the_order_of_the_agents_left_and_a_walk_started_later_moves_like_the_first()
+    {
+        var late = Agent(At(-5, 6), "late");
+        var walkers = new[] { Agent(At(-5, 0), "x"), Agent(At(-5, 2), "y"), Agent(At(-5, 4), "z") };
+        var arrivals = new List<string>();
+        foreach (var walker in walkers)
+        {
+            walker.SetDestination(walker.transform.position + new Vector3(4f, 0f, 0f));
+            walker.Arrived += a => arrivals.Add(a.name);
+        }
+
+        Host.Step(2);
+
+        // The last agent takes the place of the one that leaves, so it is stepped, and arrives, first.
+        walkers[0].enabled = false;
+        Assert.True(Host.RunUntil(() => arrivals.Count == 2, 5f));
+        Assert.Equal(["z", "y"], arrivals);
+
+        late.SetDestination(At(0, 6));
+        Host.Step();
+        Assert.Equal(-5f + late.speed * Frame, late.transform.position.X, 4);
+    }
+
+    [Fact]
     public void A_building_only_agent_stays_on_building_cells_all_the_way()
     {
         World.AddArea(NavShape.Rectangle(At(-6, 0), new Vector2(8, 20)), NavWorld.Building);
