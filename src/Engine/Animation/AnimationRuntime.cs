@@ -125,6 +125,7 @@ internal sealed class AnimationRuntime
     }
 
     // Checked as each item comes up, since an earlier tick's handler may have added events or changed the drawing.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool TicksPlainly(int clock)
     {
         if (!Clocks.Plain[clock] || engine.CollectsDrawing)
@@ -132,16 +133,20 @@ internal sealed class AnimationRuntime
             return false;
         }
 
-        long changes = AnimationClip.EventsChanges;
-        if (changes != plainCheckedAt)
+        if (AnimationClip.EventsChanges != plainCheckedAt)
         {
-            plainCheckedAt = changes;
-            foreach (var item in live)
-            {
-                (item as Animator)?.RefreshClock();
-            }
+            RefreshPlainFlags();
         }
 
         return Clocks.Plain[clock];
+    }
+
+    private void RefreshPlainFlags()
+    {
+        plainCheckedAt = AnimationClip.EventsChanges;
+        foreach (var item in live)
+        {
+            (item as Animator)?.RefreshClock();
+        }
     }
 }
