@@ -59,6 +59,7 @@ public sealed class AnimationEvent
 /// <summary>A named, code-defined animation: transform curves over a length in seconds, and events.</summary>
 public sealed class AnimationClip
 {
+    private static long eventsChanges;
     private readonly List<TransformCurve> curves = new();
     private readonly List<AnimationEvent> clipEvents = new();
 
@@ -87,6 +88,12 @@ public sealed class AnimationClip
     /// <summary>The events in time order (events at the same time keep the order they were added in).</summary>
     public IReadOnlyList<AnimationEvent> events => clipEvents;
 
+    /// <summary>
+    /// Counts changes to the events of any clip. Animators keep whether their clip has events and ask the clip
+    /// again only after this moved, so a frame's tick need not reach every playing clip and its list.
+    /// </summary>
+    internal static long EventsChanges => Volatile.Read(ref eventsChanges);
+
     public AnimationClip SetCurve(string path, TransformProperty property, Vector3Curve curve)
     {
         curves.RemoveAll(c => c.Path == path && c.Property == property);
@@ -98,12 +105,17 @@ public sealed class AnimationClip
     {
         int at = clipEvents.FindLastIndex(e => e.time <= animationEvent.time) + 1;
         clipEvents.Insert(at, animationEvent);
+        Interlocked.Increment(ref eventsChanges);
         return this;
     }
 
     public AnimationClip AddEvent(float time, string functionName) => AddEvent(new AnimationEvent(time, functionName));
 
-    public void ClearEvents() => clipEvents.Clear();
+    public void ClearEvents()
+    {
+        clipEvents.Clear();
+        Interlocked.Increment(ref eventsChanges);
+    }
 
     public override string ToString() => $"{name} ({length:0.###} s{(isLooping ? ", loop" : string.Empty)})";
 }

@@ -36,11 +36,22 @@ public sealed class Animator : Behaviour, IAnimationTicked
     private readonly Dictionary<string, Transform?> bindings = new();
     private readonly HashSet<string> reportedMissing = new();
     private GameEngine? engine;
+    private AnimationRuntime? runtime;
+    // While live, the playback position and the start flag live in the runtime's clocks, in this slot.
+    private int clock = -1;
+    private double dormantElapsed;
+    private bool dormantAtStart;
+    private float speedValue = 1f;
+    private AnimatorUpdateMode updateModeValue;
     private AnimatorController? controllerValue;
     private AnimationClip? current;
-    private double elapsed;
+    // The current clip's length and looping, kept beside the playback so a tick need not reach the clip.
+    private float currentLength;
+    private bool currentLoops;
+    // Whether the current clip has events, as of that count of event changes (-1: not looked at yet).
+    private bool currentHasEvents;
+    private long eventsCheckedAt = -1;
     private bool playing;
-    private bool atStart;
     private int playbackId;
     private bool reportedNegativeSpeed;
 
@@ -58,15 +69,31 @@ public sealed class Animator : Behaviour, IAnimationTicked
     }
 
     /// <summary>Playback speed; below 0 is treated as 0.</summary>
-    public float speed { get; set; } = 1f;
+    public float speed
+    {
+        get => speedValue;
+        set
+        {
+            speedValue = value;
+            RefreshClock();
+        }
+    }
 
-    public AnimatorUpdateMode updateMode { get; set; }
+    public AnimatorUpdateMode updateMode
+    {
+        get => updateModeValue;
+        set
+        {
+            updateModeValue = value;
+            RefreshClock();
+        }
+    }
 
     /// <summary>A clip is running: false before any Play, after Stop and once a clip that does not loop has ended.</summary>
     public bool isPlaying => playing;
 
     /// <summary>Progress through the current clip: 0 at its start, 1 at its end; a looping clip keeps counting (2.5 is half-way through the third pass).</summary>
-    public float normalizedTime => current is null ? 0f : (float)(elapsed / current.length);
+    public float normalizedTime => current is null ? 0f : (float)(Elapsed / current.length);
 
     /// <summary>The same number for the same name, so states can be remembered as integers.</summary>
     public static int StringToHash(string name)
@@ -85,14 +112,25 @@ public sealed class Animator : Behaviour, IAnimationTicked
 
     public override void OnEnable()
     {
-        AnimationRuntime.For(Engine).Add(this);
+        runtime ??= AnimationRuntime.For(Engine);
+        clock = runtime.Clocks.Take();
+        runtime.Clocks.Elapsed[clock] = dormantElapsed;
+        runtime.Clocks.AtStart[clock] = dormantAtStart;
+        runtime.Add(this, clock);
+        RefreshClock();
         if (current is null)
         {
             PlayDefault();
         }
     }
 
-    public override void OnDisable() => AnimationRuntime.For(Engine).Remove(this);
+    public override void OnDisable()
+    {
+        dormantElapsed = Elapsed;
+        dormantAtStart = AtStart;
+        runtime!.Remove(this);
+        clock = -1;
+    }
 
     public AnimationClip? GetCurrentClip() => current;
 
@@ -146,7 +184,11 @@ public sealed class Animator : Behaviour, IAnimationTicked
         Play(stateName);
     }
 
-    public void Stop() => playing = false;
+    public void Stop()
+    {
+        playing = false;
+        RefreshClock();
+    }
 
     /// <summary>Puts every animated transform back in the pose it had when first bound and enters the default clip, if any.</summary>
     public void Rebind()
@@ -165,6 +207,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
         current = null;
         playing = false;
         playbackId++;
+        RefreshClock();
         CaptureBoundPose();
         if (isActiveAndEnabled)
         {
@@ -181,7 +224,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
 
     public void ClearEvents(string clipName) => FindClipOrLog(clipName)?.ClearEvents();
 
-    public AnimatorPlayback CapturePlayback() => new(current?.name, elapsed, speed, playing);
+    public AnimatorPlayback CapturePlayback() => new(current?.name, Elapsed, speed, playing);
 
     public void RestorePlayback(AnimatorPlayback playback)
     {
@@ -191,6 +234,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
             current = null;
             playing = false;
             playbackId++;
+            RefreshClock();
             return;
         }
 
@@ -202,11 +246,12 @@ public sealed class Animator : Behaviour, IAnimationTicked
 
         StartClip(clip, 0, playback.time);
         playing = playback.playing;
-        Sample(clip, elapsed);
+        RefreshClock();
+        Sample(clip, Elapsed);
     }
 
     void IAnimationTicked.Tick(float scaledDelta, float unscaledDelta) =>
-        Advance(updateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
+        Advance(updateModeValue == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
 
     private void Advance(float delta)
     {
@@ -216,17 +261,17 @@ public sealed class Animator : Behaviour, IAnimationTicked
         }
 
         var clip = current;
-        double from = elapsed;
+        double from = Elapsed;
         double to = from + delta * EffectiveSpeed();
-        bool ends = !clip.isLooping && to >= clip.length;
+        bool ends = !currentLoops && to >= currentLength;
         if (ends)
         {
-            to = clip.length;
+            to = currentLength;
         }
 
-        elapsed = to;
-        bool includeFrom = atStart;
-        atStart = false;
+        Elapsed = to;
+        bool includeFrom = AtStart;
+        AtStart = false;
         // Nobody sees a pose while the engine draws nothing; time and events still run.
         if ((engine ??= Engine).CollectsDrawing)
         {
@@ -240,7 +285,26 @@ public sealed class Animator : Behaviour, IAnimationTicked
         }
 
         playing = false;
+        RefreshClock();
         ClipEnded?.Invoke(this, clip.name);
+    }
+
+    private ref double Elapsed => ref clock >= 0 ? ref runtime!.Clocks.Elapsed[clock] : ref dormantElapsed;
+
+    private ref bool AtStart => ref clock >= 0 ? ref runtime!.Clocks.AtStart[clock] : ref dormantAtStart;
+
+    /// <summary>Hands the live clock what a plain tick needs, and whether this animator's tick is plain now.</summary>
+    internal void RefreshClock()
+    {
+        if (clock < 0)
+        {
+            return;
+        }
+
+        var clocks = runtime!.Clocks;
+        clocks.Rate[clock] = speedValue;
+        clocks.Unscaled[clock] = updateModeValue == AnimatorUpdateMode.UnscaledTime;
+        clocks.Plain[clock] = playing && current is not null && currentLoops && speedValue >= 0f && !IsDestroyed && !CurrentHasEvents(current);
     }
 
     private float EffectiveSpeed()
@@ -262,7 +326,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
     /// <summary>Fires the events passed in [from, to] (from itself only at a clip's start); false when a handler changed the playback or destroyed us.</summary>
     private bool FireEvents(AnimationClip clip, double from, double to, bool includeFrom, int id)
     {
-        if (clip.events.Count == 0)
+        if (!CurrentHasEvents(clip))
         {
             return true;
         }
@@ -298,14 +362,30 @@ public sealed class Animator : Behaviour, IAnimationTicked
         return !IsDestroyed && id == playbackId;
     }
 
+    private bool CurrentHasEvents(AnimationClip clip)
+    {
+        long changes = AnimationClip.EventsChanges;
+        if (eventsCheckedAt != changes)
+        {
+            currentHasEvents = clip.events.Count > 0;
+            eventsCheckedAt = changes;
+        }
+
+        return currentHasEvents;
+    }
+
     private void StartClip(AnimationClip clip, int layer, double time)
     {
         CheckLayer(layer < 0 ? 0 : layer);
         current = clip;
-        elapsed = Math.Max(0d, clip.isLooping ? time : Math.Min(time, clip.length));
+        currentLength = clip.length;
+        currentLoops = clip.isLooping;
+        eventsCheckedAt = -1;
+        Elapsed = Math.Max(0d, clip.isLooping ? time : Math.Min(time, clip.length));
         playing = true;
-        atStart = true;
+        AtStart = true;
         playbackId++;
+        RefreshClock();
     }
 
     private void PlayDefault()

@@ -1,5 +1,11 @@
 namespace Engine;
 
+/// <summary>What one per-frame pass calls on each member; a type per pass lets the loop make the call directly.</summary>
+internal interface IBehaviourPass
+{
+    static abstract void Call(Behaviour b);
+}
+
 /// <summary>
 /// The behaviours that take part in one per-frame pass. Removal leaves a hole that a later pass closes, so a
 /// pass can run while behaviours come and go; behaviours added during a pass wait for the next.
@@ -53,7 +59,8 @@ internal sealed class BehaviourList
         firstHole = Math.Min(firstHole, index);
     }
 
-    public void Run(Action<Behaviour> call)
+    public void Run<TPass>()
+        where TPass : struct, IBehaviourPass
     {
         passDepth++;
         try
@@ -64,7 +71,7 @@ internal sealed class BehaviourList
                 var b = items[i];
                 if (b is not null && b.IsStarted)
                 {
-                    call(b);
+                    TPass.Call(b);
                 }
             }
         }

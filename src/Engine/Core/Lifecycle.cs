@@ -130,11 +130,11 @@ internal sealed class Lifecycle
         startQueue.Clear();
     }
 
-    public void RunUpdate() => update.Run(static b => Call(b, static x => x.Update(), "Update"));
+    public void RunUpdate() => update.Run<UpdatePass>();
 
-    public void RunFixedUpdate() => fixedUpdate.Run(static b => Call(b, static x => x.FixedUpdate(), "FixedUpdate"));
+    public void RunFixedUpdate() => fixedUpdate.Run<FixedUpdatePass>();
 
-    public void RunLateUpdate() => lateUpdate.Run(static b => Call(b, static x => x.LateUpdate(), "LateUpdate"));
+    public void RunLateUpdate() => lateUpdate.Run<LateUpdatePass>();
 
     public void BroadcastPause(bool paused)
     {
@@ -231,9 +231,12 @@ internal sealed class Lifecycle
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"{b.GetType().Name}.{callbackName} on \"{b.name}\"");
+            Failed(e, b, callbackName);
         }
     }
+
+    private static void Failed(Exception e, Behaviour b, string callbackName) =>
+        Log.Exception(e, $"{b.GetType().Name}.{callbackName} on \"{b.name}\"");
 
     private static CallbackMask MaskOf(Type type) => MaskByType.GetOrAdd(type, static t =>
     {
@@ -461,6 +464,51 @@ internal sealed class Lifecycle
         if (b.IsAwake)
         {
             Call(b, static x => x.OnDestroy(), "OnDestroy");
+        }
+    }
+
+    private readonly struct UpdatePass : IBehaviourPass
+    {
+        public static void Call(Behaviour b)
+        {
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                Failed(e, b, nameof(Behaviour.Update));
+            }
+        }
+    }
+
+    private readonly struct FixedUpdatePass : IBehaviourPass
+    {
+        public static void Call(Behaviour b)
+        {
+            try
+            {
+                b.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                Failed(e, b, nameof(Behaviour.FixedUpdate));
+            }
+        }
+    }
+
+    private readonly struct LateUpdatePass : IBehaviourPass
+    {
+        public static void Call(Behaviour b)
+        {
+            try
+            {
+                b.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Failed(e, b, nameof(Behaviour.LateUpdate));
+            }
         }
     }
 }

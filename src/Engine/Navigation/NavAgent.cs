@@ -71,6 +71,13 @@ public sealed class NavAgent : Behaviour
     /// <summary>Path length left to the destination; 0 without a path.</summary>
     public float remainingDistance => currentPath is null ? 0f : LeftFrom(Self.position);
 
+    /// <summary>
+    /// Whether <see cref="remainingDistance"/> is at most <paramref name="distance"/>. While the legs after the
+    /// next corner alone are longer, the answer is no without reading where the agent stands.
+    /// </summary>
+    public bool IsWithin(float distance) =>
+        currentPath is null ? 0f <= distance : lengthAfterNext <= distance && LeftFrom(Self.position) <= distance;
+
     /// <summary>The movement of the last frame, in metres per second.</summary>
     public Vector3 velocity { get; private set; }
 
@@ -146,7 +153,8 @@ public sealed class NavAgent : Behaviour
         ResetPath();
     }
 
-    internal void Step(float deltaTime, int frame)
+    /// <summary>One frame's walk; <paramref name="t"/> is the agent's own transform, which the world keeps beside it.</summary>
+    internal void Step(float deltaTime, int frame, Transform t)
     {
         if (currentPath is null || arrived || isStopped || requestFrame == frame || deltaTime <= 0f)
         {
@@ -154,7 +162,6 @@ public sealed class NavAgent : Behaviour
             return;
         }
 
-        var t = Self;
         var from = t.position;
         float toGo = LeftFrom(from) - stoppingDistance;
         float stepLength = Math.Min(NextSpeed(deltaTime, toGo) * deltaTime, Math.Max(0f, toGo));

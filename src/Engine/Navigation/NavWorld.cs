@@ -32,13 +32,21 @@ public sealed class NavWorld
     private readonly List<(NavShape Shape, byte Area)> declared = new();
     private readonly List<NavShape> obstacles = new();
     private readonly Dictionary<(int Start, int Goal, int Mask), int[]?> routes = new();
+    // Prefetching this many agents ahead covers the wait for memory of the ones being stepped.
+    private const int PrefetchAhead = 6;
+
     private readonly List<NavAgent> agents = new();
     // By slot, as agents: whether the agent has a path it has not finished. Only those are stepped; one
     // standing still has no velocity left to clear.
     private readonly List<bool> walking = new();
-    // An array of the sealed agent type, not a list: storing into it needs no type check.
+    // By slot, as agents: the agent's transform, so a step reaches it without going through the agent first.
+    private readonly List<Transform> places = new();
+    // Arrays of the sealed types, not lists: storing into them needs no type check.
     private NavAgent[] stepping = new NavAgent[64];
+    private Transform[] steppingPlaces = new Transform[64];
     private int steppingCount;
+    // Whether the agents, their order or who walks changed since the copy was made; most frames nobody starts or ends a walk.
+    private bool walkersChanged = true;
     private NavGrid? grid;
     private GridPathFinder? finder;
     private float cellSize = 0.5f;
@@ -246,6 +254,7 @@ public sealed class NavWorld
         agent.WorldSlot = agents.Count;
         agents.Add(agent);
         walking.Add(agent.isWalking);
+        places.Add(agent.transform);
     }
 
     internal void Remove(NavAgent agent)
@@ -262,15 +271,19 @@ public sealed class NavWorld
         agents.RemoveAt(agents.Count - 1);
         walking[slot] = walking[^1];
         walking.RemoveAt(walking.Count - 1);
+        places[slot] = places[^1];
+        places.RemoveAt(places.Count - 1);
+        walkersChanged = true;
         agent.WorldSlot = -1;
     }
 
     /// <summary>Notes whether a live agent now walks (has a path it has not finished).</summary>
     internal void SetWalking(NavAgent agent)
     {
-        if (agent.WorldSlot >= 0)
+        if (agent.WorldSlot >= 0 && walking[agent.WorldSlot] != agent.isWalking)
         {
             walking[agent.WorldSlot] = agent.isWalking;
+            walkersChanged = true;
         }
     }
 
@@ -344,33 +357,16 @@ public sealed class NavWorld
 
     internal void MoveAgents(float deltaTime)
     {
-        // Arrival handlers may enable, disable or destroy agents, so walk a copy (kept, so no garbage per frame)
-        // of the walking ones, in the order of the agents.
-        if (stepping.Length < agents.Count)
-        {
-            stepping = new NavAgent[Math.Max(agents.Count, stepping.Length * 2)];
-        }
-
-        int count = 0;
-        for (int i = 0; i < agents.Count; i++)
-        {
-            if (walking[i])
-            {
-                stepping[count++] = agents[i];
-            }
-        }
-
-        // Agents that no longer walk are let go of.
-        if (count < steppingCount)
-        {
-            Array.Clear(stepping, count, steppingCount - count);
-        }
-
-        steppingCount = count;
-
+        int count = CopyWalking();
         int frame = FrameCount;
         for (int i = 0; i < count; i++)
         {
+            if (i + PrefetchAhead < count)
+            {
+                MemoryHints.Prefetch(stepping[i + PrefetchAhead]);
+                MemoryHints.Prefetch(steppingPlaces[i + PrefetchAhead]);
+            }
+
             var agent = stepping[i];
             if (agent.WorldSlot < 0)
             {
@@ -379,12 +375,50 @@ public sealed class NavWorld
 
             try
             {
-                agent.Step(deltaTime, frame);
+                agent.Step(deltaTime, frame, steppingPlaces[i]);
             }
             catch (Exception e)
             {
                 Log.Exception(e, $"moving the agent on \"{agent.name}\"");
             }
         }
+    }
+
+    // Arrival handlers may enable, disable or destroy agents, so a frame walks a copy of the walking ones, in the
+    // order of the agents; it is kept, so there is no garbage per frame, and made again only after a change.
+    private int CopyWalking()
+    {
+        if (!walkersChanged)
+        {
+            return steppingCount;
+        }
+
+        walkersChanged = false;
+        if (stepping.Length < agents.Count)
+        {
+            int length = Math.Max(agents.Count, stepping.Length * 2);
+            stepping = new NavAgent[length];
+            steppingPlaces = new Transform[length];
+        }
+
+        int count = 0;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            if (walking[i])
+            {
+                stepping[count] = agents[i];
+                steppingPlaces[count++] = places[i];
+            }
+        }
+
+        // Agents that no longer walk are let go of.
+        if (count < steppingCount)
+        {
+            Array.Clear(stepping, count, steppingCount - count);
+            Array.Clear(steppingPlaces, count, steppingCount - count);
+        }
+
+        steppingCount = count;
+        return count;
     }
 }

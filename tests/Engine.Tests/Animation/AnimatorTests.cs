@@ -224,6 +224,33 @@ public sealed class AnimatorTests : AnimationTestBase
         Assert.Equal(["Hit2@8"], calls.Calls);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void AnEventAddedToAPlayingClipFiresWhenItsTimeComes(bool onTheClipItself, bool headless)
+    {
+        Engine.CollectsDrawing = !headless;
+        var walk = new AnimationClip("walk", 1f, loop: true);
+        var (animator, calls) = Make(walk);
+        animator.Play("walk");
+        Host.RunFor(0.5f);
+
+        if (onTheClipItself)
+        {
+            walk.AddEvent(0.75f, "Hit");
+        }
+        else
+        {
+            animator.AddEvent("walk", 0.75f, "Hit");
+        }
+
+        Host.RunFor(1f);
+
+        Assert.Equal(["Hit@6"], calls.Calls);
+    }
+
     [Fact]
     public void AHandlerThatReplaysTheClipCutsTheRestOfThePass()
     {
@@ -259,10 +286,13 @@ public sealed class AnimatorTests : AnimationTestBase
     }
 
     [Theory]
-    [InlineData(false, 0.125f)]
-    [InlineData(true, 0.25f)]
-    public void AnAnimatorSwitchedOffByAnEarlierOnesEventInTheSamePassSkipsThatFrameUnlessSwitchedBackOn(bool backOn, float expected)
+    [InlineData(false, 0.125f, false)]
+    [InlineData(true, 0.25f, false)]
+    [InlineData(false, 0.125f, true)]
+    [InlineData(true, 0.25f, true)]
+    public void AnAnimatorSwitchedOffByAnEarlierOnesEventInTheSamePassSkipsThatFrameUnlessSwitchedBackOn(bool backOn, float expected, bool headless)
     {
+        Engine.CollectsDrawing = !headless;
         var (first, _) = Make(new AnimationClip("drive", 1f).AddEvent(0.25f, "Toggle"));
         var (second, _) = Make(new AnimationClip("walk", 1f, loop: true));
         var toggler = first.sceneObject.AddComponent<Toggler>();
@@ -275,6 +305,88 @@ public sealed class AnimatorTests : AnimationTestBase
 
         Assert.Equal(expected, second.normalizedTime, 4);
         Assert.Equal(backOn, second.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void AnEventAnEarlierAnimatorAddsInThePassFiresOnALaterOnesTickOfThatPass()
+    {
+        Engine.CollectsDrawing = false;
+        var (first, _) = Make(new AnimationClip("drive", 1f).AddEvent(0.25f, "AddToTarget"));
+        var walk = new AnimationClip("walk", 1f, loop: true);
+        var (second, calls) = Make(walk);
+        first.sceneObject.AddComponent<EventAdder>().Target = walk;
+        first.Play("drive");
+        second.Play("walk");
+
+        Host.Step(3);
+
+        Assert.Equal(["Hit@2"], calls.Calls);
+    }
+
+    [Fact]
+    public void AnAnimatorSwitchedOnByAnEarlierOnesEventInThePassWaitsForTheNextFrameEvenInTheSlotOfOneSwitchedOff()
+    {
+        Engine.CollectsDrawing = false;
+        var (first, _) = Make(new AnimationClip("drive", 1f).AddEvent(0.25f, "Swap"));
+        var (second, _) = Make(new AnimationClip("walk", 1f, loop: true));
+        var (third, _) = Make(new AnimationClip("walk", 1f, loop: true));
+        var swapper = first.sceneObject.AddComponent<Swapper>();
+        (swapper.Off, swapper.On) = (second, third);
+        first.Play("drive");
+        second.Play("walk");
+        third.Play("walk");
+        third.enabled = false;
+
+        Host.Step(2);
+        Assert.Equal(0f, third.normalizedTime, 4);
+        Host.Step(1);
+
+        Assert.Equal(0.125f, third.normalizedTime, 4);
+        Assert.Equal(0.125f, second.normalizedTime, 4);
+    }
+
+    /// <summary>Headless, a loop without events only counts its time; each change to how it plays must still tell.</summary>
+    [Theory]
+    [InlineData("speed", 1.25f)]
+    [InlineData("unscaled clock", 0.75f)]
+    [InlineData("negative speed", 0.25f)]
+    [InlineData("stop", 0.25f)]
+    [InlineData("drawing", 0.75f)]
+    public void AHeadlessLoopWithoutEventsFollowsEachChangeToHowItPlays(string change, float expected)
+    {
+        Engine.CollectsDrawing = false;
+        var obj = new SceneObject("car");
+        var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController("car", new AnimationClip("spin", 1f, loop: true)
+            .SetCurve(string.Empty, TransformProperty.Position, Vector3Curve.Linear(new(0f, Vector3.Zero), new(1f, new Vector3(4f, 0f, 0f)))));
+        animator.Play("spin");
+        Host.Step(2);
+
+        switch (change)
+        {
+            case "speed":
+                animator.speed = 2f;
+                break;
+            case "unscaled clock":
+                Engine.Time.timeScale = 0f;
+                animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+                break;
+            case "negative speed":
+                animator.speed = -1f;
+                break;
+            case "stop":
+                animator.Stop();
+                break;
+            case "drawing":
+                Engine.CollectsDrawing = true;
+                break;
+        }
+
+        Host.Step(4);
+
+        Assert.Equal(expected, animator.normalizedTime, 4);
+        Assert.Equal(change == "drawing" ? 3f : 0f, obj.transform.localPosition.X, 4);
+        Assert.Equal(change == "negative speed" ? 1 : 0, Errors.Count);
     }
 
     [Fact]
@@ -374,6 +486,26 @@ public sealed class AnimatorTests : AnimationTestBase
         {
             Target!.enabled = false;
             Target.enabled = BackOn;
+        }
+    }
+
+    private sealed class EventAdder : Behaviour
+    {
+        public AnimationClip? Target { get; set; }
+
+        public void AddToTarget() => Target!.AddEvent(0.2f, "Hit");
+    }
+
+    private sealed class Swapper : Behaviour
+    {
+        public Animator? Off { get; set; }
+
+        public Animator? On { get; set; }
+
+        public void Swap()
+        {
+            Off!.enabled = false;
+            On!.enabled = true;
         }
     }
 

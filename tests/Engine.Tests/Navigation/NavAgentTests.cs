@@ -82,6 +82,30 @@ public sealed class NavAgentTests : NavTestBase
     }
 
     [Fact]
+    public void Arrivals_come_in_the_order_of_the_agents_left_and_a_walk_started_later_moves_like_the_first()
+    {
+        var late = Agent(At(-5, 6), "late");
+        var walkers = new[] { Agent(At(-5, 0), "x"), Agent(At(-5, 2), "y"), Agent(At(-5, 4), "z") };
+        var arrivals = new List<string>();
+        foreach (var walker in walkers)
+        {
+            walker.SetDestination(walker.transform.position + new Vector3(4f, 0f, 0f));
+            walker.Arrived += a => arrivals.Add(a.name);
+        }
+
+        Host.Step(2);
+
+        // The last agent takes the place of the one that leaves, so it is stepped, and arrives, first.
+        walkers[0].enabled = false;
+        Assert.True(Host.RunUntil(() => arrivals.Count == 2, 5f));
+        Assert.Equal(["z", "y"], arrivals);
+
+        late.SetDestination(At(0, 6));
+        Host.Step();
+        Assert.Equal(-5f + late.speed * Frame, late.transform.position.X, 4);
+    }
+
+    [Fact]
     public void A_building_only_agent_stays_on_building_cells_all_the_way()
     {
         World.AddArea(NavShape.Rectangle(At(-6, 0), new Vector2(8, 20)), NavWorld.Building);
@@ -216,6 +240,35 @@ public sealed class NavAgentTests : NavTestBase
         Assert.Equal(agent.path!.length, agent.remainingDistance, 4);
         Assert.True(Host.RunUntil(() => agent.remainingDistance == 0f, 20f));
         Assert.Equal(At(-7, 1), agent.transform.position);
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(3f)]
+    [InlineData(12f)]
+    public void Whether_it_is_within_a_distance_agrees_with_the_distance_left_on_every_leg_and_after_a_move_by_code(float distance)
+    {
+        World.AddObstacle(NavShape.Rectangle(Vector3.Zero, new Vector2(4f, 10f), 20f));
+        var agent = Agent(At(-7, 1));
+        agent.speed = 3f;
+        Assert.True(agent.IsWithin(distance));
+        agent.SetDestination(At(7, -1));
+        bool wasWithin = false;
+
+        Assert.True(Host.RunUntil(() =>
+        {
+            Assert.Equal(agent.remainingDistance <= distance, agent.IsWithin(distance));
+            wasWithin |= agent.IsWithin(distance);
+            return !agent.isWalking;
+        }, 20f));
+
+        // Moved by code onto the end of a straight walk, it is within any distance at once.
+        Assert.True(wasWithin);
+        agent.SetDestination(At(7, 6));
+        Host.Step();
+        Assert.False(agent.IsWithin(0.2f));
+        agent.transform.position = At(7, 6);
+        Assert.True(agent.IsWithin(distance));
     }
 
     [Fact]

@@ -60,14 +60,17 @@ public static class StudentLooks
 
     private static void Build(SceneObject root, string templateName, int roleId)
     {
-        BuildFigure(root.transform, OutfitFor(templateName));
+        // The components every frame reads are made first, so they lie beside the root's transform in memory
+        // rather than after the figure's many parts.
         var agent = root.AddComponent<NavAgent>();
         agent.speed = WalkSpeed;
         agent.stoppingDistance = 0f;
+        var animator = root.AddComponent<Animator>();
+        root.AddComponent<Role>().RoleId = roleId;
+        BuildFigure(root.transform, OutfitFor(templateName));
 
         // The controller is set once the joints exist, so the animator binds their rest pose.
-        root.AddComponent<Animator>().runtimeAnimatorController = StudentClips.CreateController();
-        root.AddComponent<Role>().RoleId = roleId;
+        animator.runtimeAnimatorController = StudentClips.CreateController();
     }
 
     public static void BuildFigure(Transform root, Outfit outfit)

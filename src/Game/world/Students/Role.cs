@@ -17,6 +17,8 @@ public sealed partial class Role : Behaviour, ILineStudent
     private Transform? transformSelf;
     private SceneObject? gameObjSelf;
     private Animator? animatorCache;
+    // Made with the student, so it lies beside the student's other per-frame state in memory; handed out from the first Init.
+    private readonly RoleMoveingBehaviour movement = new();
 
     /// <summary>The school around every student; the world root sets it.</summary>
     public static IRoleWorld? World { get; set; }
@@ -75,7 +77,7 @@ public sealed partial class Role : Behaviour, ILineStudent
         Property = new RoleProperty();
         Property.ResetProperty(RoleId);
         roleModel = Property.RoleModel;
-        moveingBehaviour ??= new RoleMoveingBehaviour();
+        moveingBehaviour ??= movement;
         moveingBehaviour.Init(GetComponent<NavAgent>(), animator);
         roleBehaviour ??= new RoleBehaviour();
         ReSetSpeed();

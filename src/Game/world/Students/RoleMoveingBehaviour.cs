@@ -83,5 +83,5 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
     }
 
     private bool HasArrived() =>
-        navAgent is null || !navAgent.isActiveAndEnabled || (!navAgent.pathPending && navAgent.remainingDistance <= ArrivalDistance);
+        navAgent is null || !navAgent.isActiveAndEnabled || (!navAgent.pathPending && navAgent.IsWithin(ArrivalDistance));
 }

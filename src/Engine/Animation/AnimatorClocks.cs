@@ -1,0 +1,85 @@
+namespace Engine.Animation;
+
+/// <summary>
+/// The playback clocks of one engine's live animators, side by side in arrays: how far each is into its clip,
+/// whether it is at the clip's start, its speed and clock, and whether its tick is only the passing of time
+/// (a looping clip without events, nothing drawn). The animation pass advances those here without reaching
+/// the animators, which lie far apart in memory. An animator owns its slot while it is live.
+/// </summary>
+internal sealed class AnimatorClocks
+{
+    private readonly Stack<int> free = new();
+    // Slots given back during a pass stay out of use until it ends, as the pass may still hold them.
+    private readonly List<int> freedInPass = new();
+    private int used;
+
+    public double[] Elapsed { get; private set; } = new double[64];
+
+    public bool[] AtStart { get; private set; } = new bool[64];
+
+    /// <summary>The speed a plain tick advances by (the animator's speed, which is never below 0 for a plain one).</summary>
+    public float[] Rate { get; private set; } = new float[64];
+
+    /// <summary>Follows the unscaled frame time.</summary>
+    public bool[] Unscaled { get; private set; } = new bool[64];
+
+    /// <summary>Its tick only advances the time: the pass may advance it here.</summary>
+    public bool[] Plain { get; private set; } = new bool[64];
+
+    public int Take()
+    {
+        if (free.Count > 0)
+        {
+            return free.Pop();
+        }
+
+        if (used == Elapsed.Length)
+        {
+            int length = used * 2;
+            Elapsed = Grown(Elapsed, length);
+            AtStart = Grown(AtStart, length);
+            Rate = Grown(Rate, length);
+            Unscaled = Grown(Unscaled, length);
+            Plain = Grown(Plain, length);
+        }
+
+        return used++;
+    }
+
+    public void Free(int slot, bool inPass)
+    {
+        Plain[slot] = false;
+        if (inPass)
+        {
+            freedInPass.Add(slot);
+        }
+        else
+        {
+            free.Push(slot);
+        }
+    }
+
+    public void PassEnded()
+    {
+        foreach (int slot in freedInPass)
+        {
+            free.Push(slot);
+        }
+
+        freedInPass.Clear();
+    }
+
+    /// <summary>One plain tick: the same sum the animator's own tick makes.</summary>
+    public void Advance(int slot, float scaledDelta, float unscaledDelta)
+    {
+        Elapsed[slot] += (Unscaled[slot] ? unscaledDelta : scaledDelta) * Rate[slot];
+        AtStart[slot] = false;
+    }
+
+    private static T[] Grown<T>(T[] items, int length)
+    {
+        var grown = new T[length];
+        Array.Copy(items, grown, items.Length);
+        return grown;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object before it is used. The per-frame passes step hundreds of
+/// walkers whose objects lie far apart in the heap, and each first read of one waits on memory.
+/// A hint only: it changes nothing and costs nothing on processors without it.
+/// </summary>
+internal static class MemoryHints
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch(object? target)
+    {
+        if (Sse.IsSupported && target is not null)
+        {
+            byte* at = *(byte**)Unsafe.AsPointer(ref target);
+            Sse.Prefetch0(at);
+            Sse.Prefetch0(at + 64);
+        }
+    }
+}
