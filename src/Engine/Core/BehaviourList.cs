@@ -12,6 +12,9 @@ internal interface IBehaviourPass
 /// </summary>
 internal sealed class BehaviourList
 {
+    // Members lie far apart in the heap; a pass asks for the ones this far ahead while it calls the current one.
+    private const int PrefetchAhead = 6;
+
     private readonly int slot;
     private Behaviour?[] items = new Behaviour?[64];
     private int count;
@@ -68,6 +71,11 @@ internal sealed class BehaviourList
             int end = count;
             for (int i = 0; i < end; i++)
             {
+                if (i + PrefetchAhead < end)
+                {
+                    MemoryHints.Prefetch(items[i + PrefetchAhead]);
+                }
+
                 var b = items[i];
                 if (b is not null && b.IsStarted)
                 {

@@ -223,7 +223,16 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    /// <summary>How many of its components fade or shield its subtree; the UI's walks up the tree pass over objects without any.</summary>
+    internal int UiSubtreeCount { get; private set; }
+
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component) && component is UI.IUiSubtree)
+        {
+            UiSubtreeCount--;
+        }
+    }
 
     private void AttachComponent(Component component)
     {
@@ -235,6 +244,11 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         component.OnAttached();
         components.Add(component);
+        if (component is UI.IUiSubtree)
+        {
+            UiSubtreeCount++;
+        }
+
         Engine.Lifecycle.OnComponentAdded(component);
     }
 

@@ -42,8 +42,14 @@ public sealed class CanvasGroup : Behaviour, IUiSubtree
         ArgumentNullException.ThrowIfNull(obj);
         for (var node = obj.transform; node is not null; node = node.parent)
         {
+            var holder = node.sceneObject;
+            if (holder.UiSubtreeCount == 0)
+            {
+                continue;
+            }
+
             bool lastGroup = false;
-            var components = node.sceneObject.Components;
+            var components = holder.Components;
             for (int i = 0; i < components.Count; i++)
             {
                 if (components[i] is IUiSubtree { isActiveAndEnabled: true } group)

@@ -53,4 +53,26 @@ public sealed class CanvasGroupTests : UiCanvasTest
 
         Assert.Equal(allowed, CanvasGroup.AllowsInteraction(button.sceneObject));
     }
+
+    // The walk up passes over objects without groups, so it must see groups come and go after earlier asks.
+    [Fact]
+    public void InteractionFollowsGroupsAddedAndDestroyedAfterItWasAsked()
+    {
+        var panel = Box(Canvas.transform, "Panel");
+        var button = Box(panel.transform, "Button");
+        Assert.True(CanvasGroup.AllowsInteraction(button.sceneObject));
+
+        var group = panel.sceneObject.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        var image = panel.sceneObject.AddComponent<Image>();
+        Assert.False(CanvasGroup.AllowsInteraction(button.sceneObject));
+
+        EngineObject.Destroy(image);
+        Step();
+        Assert.False(CanvasGroup.AllowsInteraction(button.sceneObject));
+
+        EngineObject.Destroy(group);
+        Step();
+        Assert.True(CanvasGroup.AllowsInteraction(button.sceneObject));
+    }
 }
