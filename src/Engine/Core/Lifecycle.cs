@@ -130,11 +130,11 @@ internal sealed class Lifecycle
         startQueue.Clear();
     }
 
-    public void RunUpdate() => update.Run<UpdatePass>();
+    public void RunUpdate() => update.Run<Guarded<UpdateCallback>>();
 
-    public void RunFixedUpdate() => fixedUpdate.Run<FixedUpdatePass>();
+    public void RunFixedUpdate() => fixedUpdate.Run<Guarded<FixedUpdateCallback>>();
 
-    public void RunLateUpdate() => lateUpdate.Run<LateUpdatePass>();
+    public void RunLateUpdate() => lateUpdate.Run<Guarded<LateUpdateCallback>>();
 
     public void BroadcastPause(bool paused)
     {
@@ -467,48 +467,49 @@ internal sealed class Lifecycle
         }
     }
 
-    private readonly struct UpdatePass : IBehaviourPass
+    // One callback of the per-frame passes, called through a type so the pass loop makes the call directly.
+    private interface IFrameCallback
+    {
+        static abstract string Name { get; }
+
+        static abstract void Invoke(Behaviour b);
+    }
+
+    // A fault in one behaviour's callback is logged and the pass goes on.
+    private readonly struct Guarded<TCallback> : IBehaviourPass
+        where TCallback : struct, IFrameCallback
     {
         public static void Call(Behaviour b)
         {
             try
             {
-                b.Update();
+                TCallback.Invoke(b);
             }
             catch (Exception e)
             {
-                Failed(e, b, nameof(Behaviour.Update));
+                Failed(e, b, TCallback.Name);
             }
         }
     }
 
-    private readonly struct FixedUpdatePass : IBehaviourPass
+    private readonly struct UpdateCallback : IFrameCallback
     {
-        public static void Call(Behaviour b)
-        {
-            try
-            {
-                b.FixedUpdate();
-            }
-            catch (Exception e)
-            {
-                Failed(e, b, nameof(Behaviour.FixedUpdate));
-            }
-        }
+        public static string Name => nameof(Behaviour.Update);
+
+        public static void Invoke(Behaviour b) => b.Update();
     }
 
-    private readonly struct LateUpdatePass : IBehaviourPass
+    private readonly struct FixedUpdateCallback : IFrameCallback
     {
-        public static void Call(Behaviour b)
-        {
-            try
-            {
-                b.LateUpdate();
-            }
-            catch (Exception e)
-            {
-                Failed(e, b, nameof(Behaviour.LateUpdate));
-            }
-        }
+        public static string Name => nameof(Behaviour.FixedUpdate);
+
+        public static void Invoke(Behaviour b) => b.FixedUpdate();
+    }
+
+    private readonly struct LateUpdateCallback : IFrameCallback
+    {
+        public static string Name => nameof(Behaviour.LateUpdate);
+
+        public static void Invoke(Behaviour b) => b.LateUpdate();
     }
 }
