@@ -69,11 +69,8 @@ internal sealed class MeshBatcher
     /// <summary>The batches of the last <see cref="Build"/>, in drawing order.</summary>
     public IReadOnlyList<MeshBatch> Batches => _batches;
 
-    /// <summary>Every batch's instances back to back, in drawing order.</summary>
-    public ReadOnlySpan<MeshInstance> Instances => _instances.AsSpan(0, _count);
-
-    /// <summary>The same instances, for a material that reads them from more than one thread.</summary>
-    public ReadOnlyMemory<MeshInstance> InstanceMemory => _instances.AsMemory(0, _count);
+    /// <summary>Every batch's instances back to back, in drawing order (memory, so a material may read them from several threads).</summary>
+    public ReadOnlyMemory<MeshInstance> Instances => _instances.AsMemory(0, _count);
 
     /// <summary>A mesh kind the last build met and cannot draw, or null.</summary>
     public PrimitiveMesh? UnknownKind { get; private set; }

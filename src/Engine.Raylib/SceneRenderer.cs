@@ -68,7 +68,7 @@ internal sealed class SceneRenderer : IDisposable
             _log($"mesh kind {(int)unknown} is not a known primitive; such draws are skipped");
         }
         Raylib.BeginMode3D(RaylibConvert.ToCamera(view));
-        _material.Draw(_meshes, _batcher.Batches, _batcher.InstanceMemory, view);
+        _material.Draw(_meshes, _batcher.Batches, _batcher.Instances, view);
         Raylib.EndMode3D();
         if (intoSource)
             Raylib.EndTextureMode();
