@@ -18,9 +18,6 @@ internal sealed class AnimationRuntime
 {
     private static readonly ConditionalWeakTable<GameEngine, AnimationRuntime> Runtimes = new();
 
-    // Prefetching this many items ahead covers the wait for memory of the ones being ticked.
-    private const int PrefetchAhead = 6;
-
     private readonly GameEngine engine;
     private readonly List<IAnimationTicked> live = new();
     private readonly HashSet<IAnimationTicked> liveSet = new(ReferenceEqualityComparer.Instance);
@@ -95,9 +92,9 @@ internal sealed class AnimationRuntime
                     continue;
                 }
 
-                if (i + PrefetchAhead < running.Count)
+                if (i + MemoryHints.Ahead < running.Count)
                 {
-                    MemoryHints.Prefetch(running[i + PrefetchAhead]);
+                    MemoryHints.Prefetch(running[i + MemoryHints.Ahead]);
                 }
 
                 var item = running[i];

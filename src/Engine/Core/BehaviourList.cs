@@ -12,9 +12,6 @@ internal interface IBehaviourPass
 /// </summary>
 internal sealed class BehaviourList
 {
-    // Members lie far apart in the heap; a pass asks for the ones this far ahead while it calls the current one.
-    private const int PrefetchAhead = 6;
-
     private readonly int slot;
     private Behaviour?[] items = new Behaviour?[64];
     private int count;
@@ -71,9 +68,9 @@ internal sealed class BehaviourList
             int end = count;
             for (int i = 0; i < end; i++)
             {
-                if (i + PrefetchAhead < end)
+                if (i + MemoryHints.Ahead < end)
                 {
-                    MemoryHints.Prefetch(items[i + PrefetchAhead]);
+                    MemoryHints.Prefetch(items[i + MemoryHints.Ahead]);
                 }
 
                 var b = items[i];

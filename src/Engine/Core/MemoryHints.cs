@@ -10,6 +10,9 @@ namespace Engine;
 /// </summary>
 internal static class MemoryHints
 {
+    /// <summary>How many places ahead a loop over scattered objects asks for the next ones: enough to cover the wait for memory of the ones it works on.</summary>
+    public const int Ahead = 6;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch(object? target)
     {

@@ -32,9 +32,6 @@ public sealed class NavWorld
     private readonly List<(NavShape Shape, byte Area)> declared = new();
     private readonly List<NavShape> obstacles = new();
     private readonly Dictionary<(int Start, int Goal, int Mask), int[]?> routes = new();
-    // Prefetching this many agents ahead covers the wait for memory of the ones being stepped.
-    private const int PrefetchAhead = 6;
-
     private readonly List<NavAgent> agents = new();
     // By slot, as agents: whether the agent has a path it has not finished. Only those are stepped; one
     // standing still has no velocity left to clear.
@@ -361,10 +358,10 @@ public sealed class NavWorld
         int frame = FrameCount;
         for (int i = 0; i < count; i++)
         {
-            if (i + PrefetchAhead < count)
+            if (i + MemoryHints.Ahead < count)
             {
-                MemoryHints.Prefetch(stepping[i + PrefetchAhead]);
-                MemoryHints.Prefetch(steppingPlaces[i + PrefetchAhead]);
+                MemoryHints.Prefetch(stepping[i + MemoryHints.Ahead]);
+                MemoryHints.Prefetch(steppingPlaces[i + MemoryHints.Ahead]);
             }
 
             var agent = stepping[i];
