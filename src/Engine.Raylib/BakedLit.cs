@@ -44,27 +44,25 @@ internal sealed unsafe class BakedLit : IMeshMaterial
     private readonly uint _colourAttrib;
     private readonly Ring[] _ring = new Ring[BufferRing];
     private readonly MeshBaker _baker = new();
-    private readonly GeometryLookup _geometry;
     private LightRig _light = LightRig.Of(LitUniforms.DefaultLight);
     private int _ringNext;
 
-    private BakedLit(Shader shader, uint positionAttrib, uint colourAttrib, PrimitiveMeshes meshes)
+    private BakedLit(Shader shader, uint positionAttrib, uint colourAttrib)
     {
         _shader = shader;
         (_positionAttrib, _colourAttrib) = (positionAttrib, colourAttrib);
         _viewProjectionLoc = Raylib.GetShaderLocation(shader, "viewProjection");
-        _geometry = meshes.TryGetGeometry;
     }
 
-    /// <summary>The material for <paramref name="meshes"/>, or null (logged) when its shader cannot be built.</summary>
-    public static BakedLit? TryCreate(PrimitiveMeshes meshes, Action<string> log)
+    /// <summary>The material, or null (logged) when its shader cannot be built.</summary>
+    public static BakedLit? TryCreate(Action<string> log)
     {
         var shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         bool built = shader.Id != Rlgl.GetShaderIdDefault();
         int position = built ? Raylib.GetShaderLocationAttrib(shader, "vertexPosition") : -1;
         int colour = built ? Raylib.GetShaderLocationAttrib(shader, "vertexColour") : -1;
         if (position >= 0 && colour >= 0)
-            return new BakedLit(shader, (uint)position, (uint)colour, meshes);
+            return new BakedLit(shader, (uint)position, (uint)colour);
         log("the processor-side lighting shader did not compile; meshes are drawn instanced");
         if (built)
             Raylib.UnloadShader(shader);
@@ -79,7 +77,7 @@ internal sealed unsafe class BakedLit : IMeshMaterial
             return;
         // Whatever Raylib has batched so far goes first, so it keeps its place beneath.
         Rlgl.DrawRenderBatchActive();
-        _baker.Bake(_geometry, batches, instances, Viewpoint.Of(view), _light);
+        _baker.Bake(meshes, batches, instances, Viewpoint.Of(view), _light);
         if (_baker.IndexSpan == 0)
             return;
         ref var ring = ref _ring[_ringNext];

@@ -4,8 +4,12 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Engine.Rendering;
 
-/// <summary>The unit mesh of a primitive at a detail level, or false when there is none.</summary>
-internal delegate bool GeometryLookup(PrimitiveMesh kind, int detail, out UnitGeometry geometry);
+/// <summary>Where the baker finds the unit meshes' corners and triangles.</summary>
+internal interface IUnitGeometrySource
+{
+    /// <summary>The unit mesh of a primitive at a detail level, or false when there is none.</summary>
+    bool TryGetGeometry(PrimitiveMesh kind, int detail, out UnitGeometry geometry);
+}
 
 /// <summary>A run of the baked stream drawn with one call: its vertices, its kept triangles' indices and whether it blends.</summary>
 internal readonly record struct BakedPart(int FirstVertex, int FirstIndex, int IndexCount, bool Opaque);
@@ -50,7 +54,7 @@ internal sealed class MeshBaker
     /// <summary>Indices up to the end of the last part's kept ones.</summary>
     public int IndexSpan { get; private set; }
 
-    public void Bake(GeometryLookup geometry, IReadOnlyList<MeshBatch> batches, ReadOnlyMemory<MeshInstance> instances, in Viewpoint viewpoint, in LightRig light)
+    public void Bake(IUnitGeometrySource geometry, IReadOnlyList<MeshBatch> batches, ReadOnlyMemory<MeshInstance> instances, in Viewpoint viewpoint, in LightRig light)
     {
         (_instances, _viewpoint, _light) = (instances, viewpoint, light);
         PlanParts(geometry, batches);
@@ -67,7 +71,7 @@ internal sealed class MeshBaker
 
     // Gives every instance its place in the stream, in drawing order; a part ends when it is full or when
     // blending changes, and keeps room for all its instances' triangles.
-    private void PlanParts(GeometryLookup lookup, IReadOnlyList<MeshBatch> batches)
+    private void PlanParts(IUnitGeometrySource source, IReadOnlyList<MeshBatch> batches)
     {
         _plans.Clear();
         var instances = _instances.Span;
@@ -76,7 +80,7 @@ internal sealed class MeshBaker
         int vertices = 0, indices = 0;
         foreach (var batch in batches)
         {
-            if (batch.Count <= 0 || !lookup(batch.Mesh, batch.Detail, out var geometry) || geometry.Positions.Length == 0)
+            if (batch.Count <= 0 || !source.TryGetGeometry(batch.Mesh, batch.Detail, out var geometry) || geometry.Positions.Length == 0)
                 continue;
             bool opaque = instances[batch.Start].IsOpaque;
             int corners = geometry.Positions.Length;

@@ -8,7 +8,7 @@ using Raylib_cs;
 /// The unit meshes of <see cref="PrimitiveMesh"/> at each of their <see cref="MeshDetail"/> levels, built and
 /// uploaded once, centred on the origin.
 /// </summary>
-internal sealed class PrimitiveMeshes : IDisposable
+internal sealed class PrimitiveMeshes : IUnitGeometrySource, IDisposable
 {
     // Enough for round shapes a few dozen pixels across; every figure carries several of them.
     private const int Slices = 12;

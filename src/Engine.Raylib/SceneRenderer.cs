@@ -31,7 +31,7 @@ internal sealed class SceneRenderer : IDisposable
         _targets = targets;
         _effects = effects;
         _smoothing = smoothing;
-        _material = (software ? BakedLit.TryCreate(_meshes, log) : null) ?? (IMeshMaterial)new InstancedLit(log);
+        _material = (software ? BakedLit.TryCreate(log) : null) ?? (IMeshMaterial)new InstancedLit(log);
     }
 
     public void Draw(DrawList drawList)

@@ -15,10 +15,13 @@ public sealed class MeshBakerTests
     private static UnitGeometry Geometry((Vector3[] Positions, Vector3[] Normals, ushort[] Indices) mesh) =>
         new(mesh.Positions, mesh.Normals, mesh.Indices);
 
-    private static bool CylinderOnly(PrimitiveMesh kind, int detail, out UnitGeometry geometry)
+    private sealed class CylinderOnly : IUnitGeometrySource
     {
-        geometry = Cylinder;
-        return kind == PrimitiveMesh.Cylinder;
+        public bool TryGetGeometry(PrimitiveMesh kind, int detail, out UnitGeometry geometry)
+        {
+            geometry = Cylinder;
+            return kind == PrimitiveMesh.Cylinder;
+        }
     }
 
     // A camera 10 m in front of the origin looking at it, in the engine's space.
@@ -40,7 +43,7 @@ public sealed class MeshBakerTests
                 batches.Add(new MeshBatch(PrimitiveMesh.Cylinder, false, i, 1));
         }
         var baker = new MeshBaker();
-        baker.Bake(CylinderOnly, batches, instances, viewpoint, Light);
+        baker.Bake(new CylinderOnly(), batches, instances, viewpoint, Light);
         return baker;
     }
 
