@@ -1,5 +1,6 @@
 namespace Engine.RaylibBackend;
 
+using System.Numerics;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -77,14 +78,17 @@ internal sealed unsafe class BakedLit : IMeshMaterial
             return;
         // Whatever Raylib has batched so far goes first, so it keeps its place beneath.
         Rlgl.DrawRenderBatchActive();
-        _baker.Bake(meshes, batches, instances, Viewpoint.Of(view), _light);
-        if (_baker.IndexSpan == 0)
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        // Raylib keeps its matrices the other way round from System.Numerics.
+        var viewpoint = Viewpoint.Of(view, Matrix4x4.Transpose(viewProjection), new Vector2(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()));
+        _baker.Bake(meshes, batches, instances, viewpoint, _light);
+        if (_baker.IndexCount == 0)
             return;
         ref var ring = ref _ring[_ringNext];
         _ringNext = (_ringNext + 1) % BufferRing;
         Upload(ref ring);
         Rlgl.EnableShader(_shader.Id);
-        Rlgl.SetUniformMatrix(_viewProjectionLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        Rlgl.SetUniformMatrix(_viewProjectionLoc, viewProjection);
         foreach (var part in _baker.Parts)
             DrawPart(part);
         Rlgl.EnableColorBlend();
@@ -111,7 +115,7 @@ internal sealed unsafe class BakedLit : IMeshMaterial
         fixed (ushort* indices = _baker.Indices)
         {
             ring.Vertices = Fill(ring.Vertices, vertices, _baker.VertexCount * BakedVertex.Size, element: false);
-            ring.Indices = Fill(ring.Indices, indices, _baker.IndexSpan * sizeof(ushort), element: true);
+            ring.Indices = Fill(ring.Indices, indices, _baker.IndexCount * sizeof(ushort), element: true);
         }
         Rlgl.EnableVertexAttribute(_positionAttrib);
         Rlgl.EnableVertexAttribute(_colourAttrib);
