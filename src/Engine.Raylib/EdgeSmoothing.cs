@@ -20,12 +20,18 @@ internal sealed class EdgeSmoothing : IDisposable
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         vec3 at(vec2 offset) { return texture(texture0, fragTexCoord + offset * texel).rgb; }
+        // The pixel itself and its corner neighbours are whole texels: read unfiltered, which a software
+        // rasteriser does at a fraction of the cost of a filtered read.
+        vec3 texelAt(ivec2 pixel, ivec2 offset, ivec2 last) { return texelFetch(texture0, clamp(pixel + offset, ivec2(0), last), 0).rgb; }
         void main()
         {
-            vec3 centre = at(vec2(0.0));
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 pixel = ivec2(fragTexCoord * vec2(size));
+            ivec2 last = size - 1;
+            vec3 centre = texelAt(pixel, ivec2(0), last);
             float m = luma(centre);
-            float nw = luma(at(vec2(-1.0, -1.0))), ne = luma(at(vec2(1.0, -1.0)));
-            float sw = luma(at(vec2(-1.0, 1.0))), se = luma(at(vec2(1.0, 1.0)));
+            float nw = luma(texelAt(pixel, ivec2(-1, -1), last)), ne = luma(texelAt(pixel, ivec2(1, -1), last));
+            float sw = luma(texelAt(pixel, ivec2(-1, 1), last)), se = luma(texelAt(pixel, ivec2(1, 1), last));
             float lowest = min(m, min(min(nw, ne), min(sw, se)));
             float highest = max(m, max(max(nw, ne), max(sw, se)));
             // Across the edge the corners differ; along it they agree: the blend runs along it.
