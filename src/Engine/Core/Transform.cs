@@ -61,6 +61,12 @@ public sealed class Transform : Component
         get => localPositionValue;
         set
         {
+            // An unchanged value leaves every cached matrix right: animations set the same pose frame after frame.
+            if (value == localPositionValue)
+            {
+                return;
+            }
+
             localPositionValue = value;
             MarkDirty(rotated: false);
         }
@@ -71,7 +77,13 @@ public sealed class Transform : Component
         get => localRotationValue;
         set
         {
-            localRotationValue = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == localRotationValue)
+            {
+                return;
+            }
+
+            localRotationValue = normalized;
             MarkDirty(rotated: true);
         }
     }
@@ -81,6 +93,11 @@ public sealed class Transform : Component
         get => localScaleValue;
         set
         {
+            if (value == localScaleValue)
+            {
+                return;
+            }
+
             localScaleValue = value;
             MarkDirty(rotated: false);
         }

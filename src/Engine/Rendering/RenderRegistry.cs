@@ -237,6 +237,9 @@ public sealed class RenderRegistry
     }
 
     // A slot is queued once however often its renderer changes; a freed slot stays queued for whoever takes it next.
+    /// <summary>Renderers waiting to be drawn again at their new pose or look.</summary>
+    internal int QueuedChanges => changedSlots.Count;
+
     internal void Changed(MeshRenderer m, bool restyled)
     {
         int slot = m.DrawSlot;

@@ -390,6 +390,43 @@ public sealed class AnimatorTests : AnimationTestBase
     }
 
     [Fact]
+    public void AHeldPoseQueuesNoRedraw_WhileAMovingOneRedrawsEveryFrame()
+    {
+        Engine.CollectsDrawing = true;
+        var held = Figure("held", new Vector3(-30f, 0f, 0f), new Vector3(-30f, 0f, 0f));
+        var swinging = Figure("swinging", new Vector3(-30f, 0f, 0f), new Vector3(30f, 0f, 0f));
+        Host.Step(3);
+
+        held.Queued.Clear();
+        Host.Step(3);
+
+        // Only the swinging arm waits for a redraw.
+        Assert.Equal([1, 1, 1], held.Queued);
+        EngineObject.Destroy(swinging.sceneObject);
+        Host.Step(1);
+        held.Queued.Clear();
+        Host.Step(2);
+        Assert.Equal([0, 0], held.Queued);
+        Assert.Equal(new Vector3(0f, 0.1f, 0f), held.transform.localPosition);
+    }
+
+    // A figure with one drawn arm swinging from one angle to another and back, and a probe that counts, after
+    // each animation pass, the renderers waiting to be drawn at a new pose.
+    private QueueProbe Figure(string name, Vector3 from, Vector3 to)
+    {
+        var obj = new SceneObject(name);
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(obj.transform, false);
+        arm.AddComponent<global::Engine.Rendering.MeshRenderer>();
+        var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController(name, new AnimationClip("swing", 1f, loop: true)
+            .SetCurve(string.Empty, TransformProperty.Position, Vector3Curve.Smooth(new(0f, new Vector3(0f, 0.1f, 0f)), new(1f, new Vector3(0f, 0.1f, 0f))))
+            .SetCurve("arm", TransformProperty.Rotation, Vector3Curve.Smooth(new(0f, from), new(0.5f, to), new(1f, from))));
+        animator.Play("swing");
+        return obj.AddComponent<QueueProbe>();
+    }
+
+    [Fact]
     public void CurvesMoveTheObjectAndNamedChildrenAndRebindRestoresTheBoundPose()
     {
         var obj = new SceneObject("car");
@@ -467,6 +504,13 @@ public sealed class AnimatorTests : AnimationTestBase
 
         Assert.Equal("sit", animator.GetCurrentAnimatorClipInfo(0).Single().clip.name);
         Assert.Equal(0.5f, animator.normalizedTime, 4);
+    }
+
+    private sealed class QueueProbe : Behaviour
+    {
+        public List<int> Queued { get; } = new();
+
+        public override void LateUpdate() => Queued.Add(Engine.Rendering.QueuedChanges);
     }
 
     private sealed class Replayer : Behaviour
