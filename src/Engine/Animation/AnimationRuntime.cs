@@ -80,6 +80,12 @@ internal sealed class AnimationRuntime
         runningClocks.Clear();
         runningClocks.AddRange(liveClocks);
         float unscaled = engine.Time.unscaledDeltaTime;
+        if (engine.CollectsDrawing)
+        {
+            // Animators that pose only what a camera may see ask where the cameras are now.
+            engine.Rendering.TakeViews();
+        }
+
         inPass = true;
         try
         {

@@ -12,6 +12,15 @@ public enum AnimatorUpdateMode
     UnscaledTime,
 }
 
+/// <summary>Whether an animator poses its transforms while no camera can see it.</summary>
+public enum AnimatorCullingMode
+{
+    AlwaysAnimate,
+
+    /// <summary>Out of every camera's view its clip's time and events run on, but its transforms are not posed.</summary>
+    CullUpdateTransforms,
+}
+
 /// <summary>The clip playing on a layer and its weight (always 1: one clip plays at a time).</summary>
 public readonly record struct AnimatorClipInfo(AnimationClip clip, float weight);
 
@@ -88,6 +97,11 @@ public sealed class Animator : Behaviour, IAnimationTicked
             RefreshClock();
         }
     }
+
+    public AnimatorCullingMode cullingMode { get; set; }
+
+    /// <summary>With <see cref="AnimatorCullingMode.CullUpdateTransforms"/>: how far round its object what it poses reaches, in world units.</summary>
+    public float cullingRadius { get; set; } = 1f;
 
     /// <summary>A clip is running: false before any Play, after Stop and once a clip that does not loop has ended.</summary>
     public bool isPlaying => playing;
@@ -272,8 +286,8 @@ public sealed class Animator : Behaviour, IAnimationTicked
         Elapsed = to;
         bool includeFrom = AtStart;
         AtStart = false;
-        // Nobody sees a pose while the engine draws nothing; time and events still run.
-        if ((engine ??= Engine).CollectsDrawing)
+        // Nobody sees a pose while the engine draws nothing, or this one out of view; time and events still run.
+        if ((engine ??= Engine).CollectsDrawing && MaySeePose())
         {
             Sample(clip, to);
         }
@@ -288,6 +302,9 @@ public sealed class Animator : Behaviour, IAnimationTicked
         RefreshClock();
         ClipEnded?.Invoke(this, clip.name);
     }
+
+    private bool MaySeePose() =>
+        cullingMode == AnimatorCullingMode.AlwaysAnimate || engine!.Rendering.MaySee(transform.position, cullingRadius, sceneObject.layer);
 
     private ref double Elapsed => ref clock >= 0 ? ref runtime!.Clocks.Elapsed[clock] : ref dormantElapsed;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
@@ -6,6 +7,8 @@ namespace Engine.Rendering;
 public sealed class RenderRegistry
 {
     private readonly List<Camera> cameras = new();
+    // The cameras' views as last taken, for visibility asked many times over.
+    private readonly List<(uint Mask, CameraProjection Projection)> views = new();
     // Each enabled renderer keeps its draw in a slot, worked out again only when something it draws changes.
     // Freed slots are taken again last freed first and the list follows the slots, so the order of the
     // meshes stays what enabling and disabling made it.
@@ -237,6 +240,35 @@ public sealed class RenderRegistry
     }
 
     // A slot is queued once however often its renderer changes; a freed slot stays queued for whoever takes it next.
+    /// <summary>
+    /// Whether some enabled camera that draws <paramref name="layer"/> may see a ball at <paramref name="centre"/>,
+    /// as the cameras stood at the last <see cref="TakeViews"/>.
+    /// </summary>
+    internal bool MaySee(Vector3 centre, float radius, int layer)
+    {
+        uint bit = 1u << (layer & 31);
+        foreach (var (mask, projection) in views)
+        {
+            if ((mask & bit) != 0 && projection.MaySee(centre, radius))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Notes where every enabled camera stands and looks, for the <see cref="MaySee"/> questions that follow.</summary>
+    internal void TakeViews()
+    {
+        views.Clear();
+        foreach (var camera in cameras)
+        {
+            var (width, height) = camera.OutputSize;
+            views.Add((camera.cullingMask, new CameraProjection(camera, width, height)));
+        }
+    }
+
     /// <summary>Renderers waiting to be drawn again at their new pose or look.</summary>
     internal int QueuedChanges => changedSlots.Count;
 

@@ -426,6 +426,42 @@ public sealed class AnimatorTests : AnimationTestBase
         return obj.AddComponent<QueueProbe>();
     }
 
+    [Theory]
+    // The camera draws every layer, or all but the walker's.
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, uint.MaxValue, false, true)]
+    [InlineData(AnimatorCullingMode.CullUpdateTransforms, ~(1u << 5), false, false)]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, uint.MaxValue, true, true)]
+    public void AnAnimatorCulledOutOfViewPosesNothing_ButRunsItsTimeAndEvents_AndIsPosedAtOnceInView(AnimatorCullingMode mode, uint cameraMask, bool posedOutOfView, bool posedInView)
+    {
+        Engine.CollectsDrawing = true;
+        var camera = new SceneObject("camera").AddComponent<global::Engine.Rendering.Camera>();
+        camera.transform.position = new Vector3(0f, 0f, -10f);
+        camera.cullingMask = cameraMask;
+        var walker = new SceneObject("walker") { layer = 5 };
+        walker.transform.position = new Vector3(100f, 0f, 0f);
+        var arm = new SceneObject("arm");
+        arm.transform.SetParent(walker.transform, false);
+        var calls = walker.AddComponent<CallRecorder>();
+        var animator = walker.AddComponent<Animator>();
+        animator.cullingMode = mode;
+        animator.cullingRadius = 2f;
+        animator.runtimeAnimatorController = new AnimatorController("walker", new AnimationClip("swing", 1f, loop: true)
+            .SetCurve("arm", TransformProperty.Rotation, Vector3Curve.Linear(new(0f, Vector3.Zero), new(1f, new Vector3(0f, 80f, 0f))))
+            .AddEvent(0.5f, "Hit"));
+        animator.Play("swing");
+
+        Host.Step(5);
+
+        Assert.Equal(posedOutOfView ? 50f : 0f, arm.transform.localEulerAngles.Y, 2);
+        Assert.Equal(0.625f, animator.normalizedTime, 4);
+        Assert.Single(calls.Calls);
+
+        // Above the top of the view by less than its radius: it may show, so it is posed in the very next pass.
+        walker.transform.position = new Vector3(0f, 7f, 0f);
+        Host.Step(1);
+        Assert.Equal(posedInView ? 60f : 0f, arm.transform.localEulerAngles.Y, 2);
+    }
+
     [Fact]
     public void CurvesMoveTheObjectAndNamedChildrenAndRebindRestoresTheBoundPose()
     {

@@ -83,6 +83,8 @@ public sealed class LooksTests : IDisposable
     public void WalkingSwingsTheLimbs_SittingLowersTheFigure_AndIdleStandsItBackStill()
     {
         var figure = Engine.Templates.Instantiate(StudentLooks.Register(Engine, "role_student_3", StudentId));
+        // A student figure is posed only where a camera may see it.
+        new SceneObject("camera").AddComponent<Camera>().transform.position = new Vector3(0f, 1f, -5f);
         var animator = figure.GetComponent<Animator>()!;
         var leg = figure.transform.Find(StudentClips.LegLPath)!;
         var body = figure.transform.Find(StudentClips.FigurePath)!;

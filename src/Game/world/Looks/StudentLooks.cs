@@ -66,6 +66,10 @@ public static class StudentLooks
         agent.speed = WalkSpeed;
         agent.stoppingDistance = 0f;
         var animator = root.AddComponent<Animator>();
+        // Most of a full school walks out of view; a figure is 1.6 m tall, the rest is room for the camera
+        // moving on after the figures are posed.
+        animator.cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        animator.cullingRadius = 3f;
         root.AddComponent<Role>().RoleId = roleId;
         BuildFigure(root.transform, OutfitFor(templateName));
 
