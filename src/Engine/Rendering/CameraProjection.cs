@@ -19,7 +19,6 @@ internal readonly struct CameraProjection
     private readonly float halfHeight;
     private readonly float aspect;
     private readonly float near;
-    private readonly float far;
     private readonly int screenWidth;
     private readonly int screenHeight;
 
@@ -38,23 +37,6 @@ internal readonly struct CameraProjection
         this.screenHeight = Math.Max(1, screenHeight);
         aspect = (float)this.screenWidth / this.screenHeight;
         near = camera.nearClipPlane;
-        far = camera.farClipPlane;
-    }
-
-    /// <summary>
-    /// False only when the ball lies wholly outside what the camera sees: in front of its near plane, beyond
-    /// its far one, or off the sides of its view.
-    /// </summary>
-    public bool MaySee(Vector3 centre, float radius)
-    {
-        var d = centre - position;
-        float z = Vector3.Dot(d, forward);
-        if (z + radius < near || z - radius > far)
-            return false;
-        float height = orthographic ? halfHeight : Math.Max(z, 0f) * halfHeight;
-        // A perspective view widens with distance, so the ball may reach in along the slant as well.
-        float slack = orthographic ? radius : radius * (1f + halfHeight * Math.Max(1f, aspect));
-        return MathF.Abs(Vector3.Dot(d, up)) <= height + slack && MathF.Abs(Vector3.Dot(d, right)) <= height * aspect + slack;
     }
 
     public Vector3 WorldToViewport(Vector3 world)

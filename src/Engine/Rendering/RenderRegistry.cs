@@ -8,7 +8,7 @@ public sealed class RenderRegistry
 {
     private readonly List<Camera> cameras = new();
     // The cameras' views as last taken, for visibility asked many times over.
-    private readonly List<(uint Mask, CameraProjection Projection)> views = new();
+    private readonly List<(uint Mask, ViewVolume Volume)> views = new();
     // Each enabled renderer keeps its draw in a slot, worked out again only when something it draws changes.
     // Freed slots are taken again last freed first and the list follows the slots, so the order of the
     // meshes stays what enabling and disabling made it.
@@ -239,7 +239,6 @@ public sealed class RenderRegistry
         freeSlots.Push(slot);
     }
 
-    // A slot is queued once however often its renderer changes; a freed slot stays queued for whoever takes it next.
     /// <summary>
     /// Whether some enabled camera that draws <paramref name="layer"/> may see a ball at <paramref name="centre"/>,
     /// as the cameras stood at the last <see cref="TakeViews"/>.
@@ -247,9 +246,9 @@ public sealed class RenderRegistry
     internal bool MaySee(Vector3 centre, float radius, int layer)
     {
         uint bit = 1u << (layer & 31);
-        foreach (var (mask, projection) in views)
+        foreach (var (mask, volume) in views)
         {
-            if ((mask & bit) != 0 && projection.MaySee(centre, radius))
+            if ((mask & bit) != 0 && volume.MaySee(centre, radius))
             {
                 return true;
             }
@@ -265,13 +264,15 @@ public sealed class RenderRegistry
         foreach (var camera in cameras)
         {
             var (width, height) = camera.OutputSize;
-            views.Add((camera.cullingMask, new CameraProjection(camera, width, height)));
+            float aspect = height > 0 ? (float)width / height : 1f;
+            views.Add((camera.cullingMask, new ViewVolume(camera.ToView(), aspect, camera.nearClipPlane, camera.farClipPlane)));
         }
     }
 
     /// <summary>Renderers waiting to be drawn again at their new pose or look.</summary>
     internal int QueuedChanges => changedSlots.Count;
 
+    // A slot is queued once however often its renderer changes; a freed slot stays queued for whoever takes it next.
     internal void Changed(MeshRenderer m, bool restyled)
     {
         int slot = m.DrawSlot;
