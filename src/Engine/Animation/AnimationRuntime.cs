@@ -92,9 +92,8 @@ internal sealed class AnimationRuntime
             for (int i = 0; i < running.Count; i++)
             {
                 int clock = runningClocks[i];
-                if (clock >= 0 && TicksPlainly(clock))
+                if (clock >= 0 && TicksPlainly(clock) && Clocks.TryAdvance(clock, scaledDelta, unscaled))
                 {
-                    Clocks.Advance(clock, scaledDelta, unscaled);
                     continue;
                 }
 

@@ -293,8 +293,19 @@ public sealed class Animator : Behaviour, IAnimationTicked
         }
 
         int id = playbackId;
-        if (!FireEvents(clip, from, to, includeFrom, id) || !ends)
+        if (!FireEvents(clip, from, to, includeFrom, id))
         {
+            return;
+        }
+
+        if (!ends)
+        {
+            // Headless, the pass counts time in the clock until the next event; this tick may have passed one.
+            if (!engine.CollectsDrawing)
+            {
+                RefreshClock();
+            }
+
             return;
         }
 
@@ -321,7 +332,45 @@ public sealed class Animator : Behaviour, IAnimationTicked
         var clocks = runtime!.Clocks;
         clocks.Rate[clock] = speedValue;
         clocks.Unscaled[clock] = updateModeValue == AnimatorUpdateMode.UnscaledTime;
-        clocks.Plain[clock] = playing && current is not null && currentLoops && speedValue >= 0f && !IsDestroyed && !CurrentHasEvents(current);
+        clocks.Plain[clock] = playing && current is not null && speedValue >= 0f && !IsDestroyed;
+        if (clocks.Plain[clock])
+        {
+            clocks.Quiet[clock] = NextEventOrEnd(current!, clocks.Elapsed[clock], clocks.AtStart[clock]);
+        }
+    }
+
+    // The earliest playback time a tick from here would fire an event at (from itself at a clip's start) or end
+    // the clip at, counted as FireEvents counts them; an earlier answer only costs a full tick.
+    private double NextEventOrEnd(AnimationClip clip, double from, bool includeFrom)
+    {
+        double next = currentLoops ? double.PositiveInfinity : currentLength;
+        if (!CurrentHasEvents(clip))
+        {
+            return next;
+        }
+
+        double length = clip.length;
+        if (!(length > 0d))
+        {
+            return from;
+        }
+
+        long firstPass = currentLoops ? (long)Math.Floor(from / length) - 1 : 0;
+        long lastPass = currentLoops ? firstPass + 3 : 0;
+        var events = clip.events;
+        for (long pass = firstPass; pass <= lastPass; pass++)
+        {
+            for (int i = 0; i < events.Count; i++)
+            {
+                double at = pass * length + Math.Clamp(events[i].time, 0f, clip.length);
+                if (at < next && (at > from || (includeFrom && at >= from)))
+                {
+                    next = at;
+                }
+            }
+        }
+
+        return next;
     }
 
     private float EffectiveSpeed()

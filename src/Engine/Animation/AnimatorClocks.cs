@@ -2,8 +2,8 @@ namespace Engine.Animation;
 
 /// <summary>
 /// The playback clocks of one engine's live animators, side by side in arrays: how far each is into its clip,
-/// whether it is at the clip's start, its speed and clock, and whether its tick is only the passing of time
-/// (a looping clip without events, nothing drawn). The animation pass advances those here without reaching
+/// whether it is at the clip's start, its speed and clock, and until when its tick is only the passing of time
+/// (no event or end reached, nothing drawn). The animation pass advances those here without reaching
 /// the animators, which lie far apart in memory. An animator owns its slot while it is live.
 /// </summary>
 internal sealed class AnimatorClocks
@@ -23,8 +23,11 @@ internal sealed class AnimatorClocks
     /// <summary>Follows the unscaled frame time.</summary>
     public bool[] Unscaled { get; private set; } = new bool[64];
 
-    /// <summary>Its tick only advances the time: the pass may advance it here.</summary>
+    /// <summary>Its tick only advances the time until <see cref="Quiet"/>: the pass may advance it here.</summary>
     public bool[] Plain { get; private set; } = new bool[64];
+
+    /// <summary>The playback time of the clip's next event or end: a tick that stays short of it fires and ends nothing.</summary>
+    public double[] Quiet { get; private set; } = new double[64];
 
     public int Take()
     {
@@ -41,6 +44,7 @@ internal sealed class AnimatorClocks
             Rate = Grown(Rate, length);
             Unscaled = Grown(Unscaled, length);
             Plain = Grown(Plain, length);
+            Quiet = Grown(Quiet, length);
         }
 
         return used++;
@@ -69,11 +73,18 @@ internal sealed class AnimatorClocks
         freedInPass.Clear();
     }
 
-    /// <summary>One plain tick: the same sum the animator's own tick makes.</summary>
-    public void Advance(int slot, float scaledDelta, float unscaledDelta)
+    /// <summary>One plain tick, the same sum the animator's own tick makes; false, with nothing changed, when it would reach the next event or the end.</summary>
+    public bool TryAdvance(int slot, float scaledDelta, float unscaledDelta)
     {
-        Elapsed[slot] += (Unscaled[slot] ? unscaledDelta : scaledDelta) * Rate[slot];
+        double to = Elapsed[slot] + (Unscaled[slot] ? unscaledDelta : scaledDelta) * Rate[slot];
+        if (!(to < Quiet[slot]))
+        {
+            return false;
+        }
+
+        Elapsed[slot] = to;
         AtStart[slot] = false;
+        return true;
     }
 
     private static T[] Grown<T>(T[] items, int length)

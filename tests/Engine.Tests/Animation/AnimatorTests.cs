@@ -16,13 +16,19 @@ public sealed class AnimatorTests : AnimationTestBase
         return (animator, calls);
     }
 
+    // Headless, the pass counts an animator's time in its clock between events; they still fire on their frame.
     [Theory]
-    [InlineData(0f, 1)]
-    [InlineData(0.5f, 4)]
-    [InlineData(0.55f, 5)]
-    [InlineData(1f, 8)]
-    public void AnEventFiresOnTheFrameThatReachesItsTime(float time, int frame)
+    [InlineData(0f, 1, false)]
+    [InlineData(0.5f, 4, false)]
+    [InlineData(0.55f, 5, false)]
+    [InlineData(1f, 8, false)]
+    [InlineData(0f, 1, true)]
+    [InlineData(0.5f, 4, true)]
+    [InlineData(0.55f, 5, true)]
+    [InlineData(1f, 8, true)]
+    public void AnEventFiresOnTheFrameThatReachesItsTime(float time, int frame, bool headless)
     {
+        Engine.CollectsDrawing = !headless;
         var (animator, calls) = Make(new AnimationClip("drive", 1f).AddEvent(time, "Hit"));
         animator.Play("drive");
 
@@ -42,9 +48,12 @@ public sealed class AnimatorTests : AnimationTestBase
         Assert.Equal(["Said()@2", "Hit2@4", "Hit@4"], calls.Calls);
     }
 
-    [Fact]
-    public void ALoopingClipFiresItsEventsAgainOnEveryPass()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALoopingClipFiresItsEventsAgainOnEveryPass(bool headless)
     {
+        Engine.CollectsDrawing = !headless;
         var (animator, calls) = Make(new AnimationClip("walk", 1f, loop: true).AddEvent(0f, "Hit2").AddEvent(0.25f, "Hit"));
         animator.Play("walk");
 
@@ -53,9 +62,12 @@ public sealed class AnimatorTests : AnimationTestBase
         Assert.Equal(["Hit2@1", "Hit@2", "Hit2@8", "Hit@10", "Hit2@16", "Hit@18"], calls.Calls);
     }
 
-    [Fact]
-    public void AFrameThatSkipsOverEventsStillFiresEachOncePerPassInOrder()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFrameThatSkipsOverEventsStillFiresEachOncePerPassInOrder(bool headless)
     {
+        Engine.CollectsDrawing = !headless;
         var (animator, calls) = Make(
             new AnimationClip("walk", 0.5f, loop: true).AddEvent(0.25f, "Hit"),
             new AnimationClip("brake", 2f).AddEvent(0.4f, "Hit2").AddEvent(0.3f, "Hit"));
@@ -164,9 +176,12 @@ public sealed class AnimatorTests : AnimationTestBase
         Assert.Equal(1f, AnimationTiming.SpeedFor(2f, 0f));
     }
 
-    [Fact]
-    public void PlayRestartsFromTheStartOrFromTheGivenPoint()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayRestartsFromTheStartOrFromTheGivenPoint(bool headless)
     {
+        Engine.CollectsDrawing = !headless;
         var (animator, calls) = Make(new AnimationClip("drive", 1f).AddEvent(0.25f, "Hit").AddEvent(0.75f, "Hit2"));
         animator.Play("drive");
         Host.RunFor(0.5f);
@@ -196,9 +211,12 @@ public sealed class AnimatorTests : AnimationTestBase
         Assert.Equal(0.75f, animator.normalizedTime, 3);
     }
 
-    [Fact]
-    public void TheEndNotificationComesOnceForAClipThatDoesNotLoop()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheEndNotificationComesOnceForAClipThatDoesNotLoop(bool headless)
     {
+        Engine.CollectsDrawing = !headless;
         var (animator, _) = Make(new AnimationClip("walk", 0.5f, loop: true), new AnimationClip("brake", 0.5f));
         var ended = new List<string>();
         animator.ClipEnded += (_, clip) => ended.Add($"{clip}@{Engine.Time.frameCount}");
