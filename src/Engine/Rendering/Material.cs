@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Rendering;
 
@@ -40,6 +41,9 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> declared;
+    // The two tints as last set (white until then), beside the bag: colour tweens change one every frame.
+    private Vector4 colorTint = Vector4.One;
+    private Vector4 alphaTint = Vector4.One;
     // The enabled renderers drawing with this material, linked through themselves: a change of tint, glow or
     // flash must reach the draws they keep.
     private MeshRenderer? firstUser;
@@ -185,23 +189,37 @@ public sealed class Material
         }
     }
 
+    // A property set to the value it holds changes no draw, so nothing is worked out or redrawn.
     private void Set(string property, Vector4 value)
     {
-        if (property is not null && declared.Contains(property))
+        if (property is null || !declared.Contains(property))
         {
-            values[property] = value;
-            Refresh(property);
+            return;
         }
+
+        ref var held = ref CollectionsMarshal.GetValueRefOrAddDefault(values, property, out bool existed);
+        if (existed && held == value)
+        {
+            return;
+        }
+
+        held = value;
+        Refresh(property, value);
     }
 
     // The drawing reads these every frame, so they are worked out when a property changes, not per draw; colour
     // tweens set a property every frame, so only what depends on the one that changed is worked out again.
-    private void Refresh(string property)
+    private void Refresh(string property, Vector4 value)
     {
         switch (property)
         {
-            case ShaderProperty.Color or ShaderProperty.MainTexColorAlpha:
-                RefreshTint();
+            case ShaderProperty.Color:
+                colorTint = value;
+                Tint = TintOf(colorTint, alphaTint);
+                break;
+            case ShaderProperty.MainTexColorAlpha:
+                alphaTint = value;
+                Tint = TintOf(colorTint, alphaTint);
                 break;
             case ShaderProperty.Glow:
                 RefreshGlow();
@@ -225,10 +243,12 @@ public sealed class Material
 
     private void RefreshTint()
     {
-        var a = GetColor(ShaderProperty.Color);
-        var b = GetColor(ShaderProperty.MainTexColorAlpha);
-        Tint = new Color(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+        colorTint = values.TryGetValue(ShaderProperty.Color, out var a) ? a : Vector4.One;
+        alphaTint = values.TryGetValue(ShaderProperty.MainTexColorAlpha, out var b) ? b : Vector4.One;
+        Tint = TintOf(colorTint, alphaTint);
     }
+
+    private static Color TintOf(Vector4 a, Vector4 b) => new(a.X * b.X, a.Y * b.Y, a.Z * b.Z, a.W * b.W);
 
     private void RefreshGlow()
     {

@@ -69,6 +69,28 @@ public sealed class MaterialTests : EngineTestBase
         Assert.Equal(0f, draw.Flash);
     }
 
+    [Fact]
+    public void Each_tint_set_anew_changes_the_draw_and_one_set_to_its_own_value_queues_no_redraw()
+    {
+        var cube = Cube("Cube");
+        var m = cube.material;
+        m.SetColor("_color", new Color(1f, 0.5f, 1f));
+        Step();
+
+        m.SetColor("_maintexcoloralpha", new Color(0.5f, 1f, 1f, 0.5f));
+        Step();
+        Assert.Equal(new Color(0.5f, 0.5f, 1f, 0.5f), Engine.DrawList.Meshes.Single().Color);
+
+        m.SetColor("_color", new Color(1f, 0.5f, 1f));
+        m.SetColor("_maintexcoloralpha", new Color(0.5f, 1f, 1f, 0.5f));
+        Assert.Equal(0, Engine.Rendering.QueuedChanges);
+
+        m.SetColor("_color", Color.white);
+        Assert.Equal(1, Engine.Rendering.QueuedChanges);
+        Step();
+        Assert.Equal(new Color(0.5f, 1f, 1f, 0.5f), Engine.DrawList.Meshes.Single().Color);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 15, 0.5f)]
     [InlineData(1f, 1f, 30, 1f)]
