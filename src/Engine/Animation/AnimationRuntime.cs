@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Animation;
 
@@ -28,6 +29,7 @@ internal sealed class AnimationRuntime
     // Only what leaves during a pass is looked up as the pass walks, not every item every frame.
     private readonly HashSet<IAnimationTicked> leftDuringPass = new(ReferenceEqualityComparer.Instance);
     private bool inPass;
+    private bool liveChanged;
     // The count of clip event changes the animators' plain flags were last checked against.
     private long plainCheckedAt = long.MinValue;
 
@@ -48,6 +50,7 @@ internal sealed class AnimationRuntime
         {
             live.Add(item);
             liveClocks.Add(clock);
+            liveChanged = true;
             leftDuringPass.Remove(item);
         }
     }
@@ -56,10 +59,11 @@ internal sealed class AnimationRuntime
     {
         if (liveSet.Remove(item))
         {
-            int at = live.IndexOf(item);
+            int at = IndexOf(item);
             int clock = liveClocks[at];
             live.RemoveAt(at);
             liveClocks.RemoveAt(at);
+            liveChanged = true;
             if (clock >= 0)
             {
                 Clocks.Free(clock, inPass);
@@ -72,13 +76,34 @@ internal sealed class AnimationRuntime
         }
     }
 
+    // By reference, as the set holds them: a scan of pointers, without each item's Equals.
+    private int IndexOf(IAnimationTicked item)
+    {
+        var items = CollectionsMarshal.AsSpan(live);
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (ReferenceEquals(items[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     private void Run(float scaledDelta)
     {
-        // A tick may enable or disable others (an event handler, a stop callback), so walk a copy.
-        running.Clear();
-        running.AddRange(live);
-        runningClocks.Clear();
-        runningClocks.AddRange(liveClocks);
+        // A tick may enable or disable others (an event handler, a stop callback), so walk a copy,
+        // taken again only after the live items changed.
+        if (liveChanged)
+        {
+            running.Clear();
+            running.AddRange(live);
+            runningClocks.Clear();
+            runningClocks.AddRange(liveClocks);
+            liveChanged = false;
+        }
+
         float unscaled = engine.Time.unscaledDeltaTime;
         if (engine.CollectsDrawing)
         {
@@ -89,34 +114,7 @@ internal sealed class AnimationRuntime
         inPass = true;
         try
         {
-            for (int i = 0; i < running.Count; i++)
-            {
-                int clock = runningClocks[i];
-                if (clock >= 0 && TicksPlainly(clock) && Clocks.TryAdvance(clock, scaledDelta, unscaled))
-                {
-                    continue;
-                }
-
-                if (i + MemoryHints.Ahead < running.Count)
-                {
-                    MemoryHints.Prefetch(running[i + MemoryHints.Ahead]);
-                }
-
-                var item = running[i];
-                if (leftDuringPass.Count > 0 && leftDuringPass.Contains(item))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    item.Tick(scaledDelta, unscaled);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"animation of {item}");
-                }
-            }
+            Walk(scaledDelta, unscaled);
         }
         finally
         {
@@ -126,11 +124,62 @@ internal sealed class AnimationRuntime
         }
     }
 
-    // Checked as each item comes up, since an earlier tick's handler may have added events or changed the drawing.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool TicksPlainly(int clock)
+    private void Walk(float scaledDelta, float unscaled)
     {
-        if (!Clocks.Plain[clock] || engine.CollectsDrawing)
+        var items = CollectionsMarshal.AsSpan(running);
+        var slots = CollectionsMarshal.AsSpan(runningClocks);
+        // Only a full tick runs code that may add clocks, change clip events or turn drawing on, so what
+        // the plain ticks need is read again after each full one.
+        var clocks = Clocks.Slots;
+        bool plainAllowed = !engine.CollectsDrawing;
+        for (int i = 0; i < items.Length; i++)
+        {
+            int slot = slots[i];
+            if (plainAllowed && slot >= 0)
+            {
+                ref var clock = ref clocks[slot];
+                if (TicksPlainly(ref clock) && clock.TryAdvance(scaledDelta, unscaled))
+                {
+                    continue;
+                }
+            }
+
+            if (i + MemoryHints.Ahead < items.Length)
+            {
+                MemoryHints.Prefetch(items[i + MemoryHints.Ahead]);
+            }
+
+            var item = items[i];
+            if (leftDuringPass.Count > 0 && leftDuringPass.Contains(item))
+            {
+                continue;
+            }
+
+            Tick(item, scaledDelta, unscaled);
+            clocks = Clocks.Slots;
+            plainAllowed = !engine.CollectsDrawing;
+        }
+    }
+
+    // Apart from the walk, so the walk's loop has no handler to keep its locals out of registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Tick(IAnimationTicked item, float scaledDelta, float unscaled)
+    {
+        try
+        {
+            item.Tick(scaledDelta, unscaled);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"animation of {item}");
+        }
+    }
+
+    // An earlier tick's handler may have added or cleared clip events; the flags are checked again when next used.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TicksPlainly(ref AnimatorClock clock)
+    {
+        if (!clock.Plain)
         {
             return false;
         }
@@ -140,7 +189,7 @@ internal sealed class AnimationRuntime
             RefreshPlainFlags();
         }
 
-        return Clocks.Plain[clock];
+        return clock.Plain;
     }
 
     private void RefreshPlainFlags()
