@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 
 namespace Engine.Animation;
@@ -233,22 +234,30 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
 
     private void Simulate(float delta)
     {
-        var gravity = GravityInSimulationSpace() * delta;
-        for (int i = particles.Count - 1; i >= 0; i--)
+        // Most systems wait between bursts with nothing alive, and gravity in local space costs a walk up the transforms.
+        if (particles.Count == 0)
         {
-            var p = particles[i];
+            return;
+        }
+
+        var gravity = GravityInSimulationSpace() * delta;
+        var alive = CollectionsMarshal.AsSpan(particles);
+        int count = alive.Length;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref var p = ref alive[i];
             p.Age += delta;
             if (p.Age >= p.Lifetime)
             {
-                particles[i] = particles[^1];
-                particles.RemoveAt(particles.Count - 1);
+                p = alive[--count];
                 continue;
             }
 
             p.Velocity += gravity;
             p.Position += p.Velocity * delta;
-            particles[i] = p;
         }
+
+        particles.RemoveRange(count, particles.Count - count);
     }
 
     private Vector3 GravityInSimulationSpace()

@@ -231,6 +231,29 @@ public sealed class ParticleSystemTests : AnimationTestBase
         Assert.Equal(0f, fell.X, 3);
     }
 
+    [Fact]
+    public void ParticlesThatDieLeaveTheYoungerOnesTheirOwnAgeAndFall()
+    {
+        var system = Make(0f, 1f, false, lifetime: 1f);
+        system.startSpeed = 0f;
+        system.shapeRadius = 0f;
+        system.gravityModifier = 1f;
+        system.Emit(3);
+        Host.RunFor(0.5f);
+        system.Emit(3);
+
+        Host.RunFor(0.5f);
+        Assert.Equal(3, system.particleCount);
+        var heights = Engine.DrawList.Meshes.Select(d => d.World.Translation.Y).ToList();
+        Assert.All(heights, y => Assert.Equal(heights[0], y, 5));
+        Assert.True(heights[0] < 0f);
+
+        Host.RunFor(0.375f);
+        Assert.Equal(3, system.particleCount);
+        Host.Step();
+        Assert.Equal(0, system.particleCount);
+    }
+
     [Theory]
     [InlineData(ParticleShape.Sphere)]
     [InlineData(ParticleShape.Cone)]
