@@ -13,7 +13,8 @@ internal interface IAnimationTicked
 /// <summary>
 /// One engine's live animators, particle systems and skeleton graphics, advanced in the animation phase
 /// in the order they went live. Created, with its system, on first use. An animator whose tick only counts
-/// time (see <see cref="AnimatorClocks"/>) is advanced in its clock, in its turn, without being reached.
+/// time (see <see cref="AnimatorClocks"/>) is advanced in its clock, in its turn, without being reached, and
+/// one whose clock says it rests is passed by.
 /// </summary>
 internal sealed class AnimationRuntime
 {
@@ -43,7 +44,7 @@ internal sealed class AnimationRuntime
 
     public AnimatorClocks Clocks { get; } = new();
 
-    /// <summary>Adds a live item; an animator brings the clock slot it took, which goes back when it is removed.</summary>
+    /// <summary>Adds a live item; an animator or a particle system brings the clock slot it took, which goes back when it is removed.</summary>
     public void Add(IAnimationTicked item, int clock = -1)
     {
         if (liveSet.Add(item))
@@ -135,10 +136,10 @@ internal sealed class AnimationRuntime
         for (int i = 0; i < items.Length; i++)
         {
             int slot = slots[i];
-            if (plainAllowed && slot >= 0)
+            if (slot >= 0)
             {
                 ref var clock = ref clocks[slot];
-                if (TicksPlainly(ref clock) && clock.TryAdvance(scaledDelta, unscaled))
+                if (clock.Resting || (plainAllowed && TicksPlainly(ref clock) && clock.TryAdvance(scaledDelta, unscaled)))
                 {
                     continue;
                 }

@@ -322,7 +322,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
 
     private ref bool AtStart => ref clock >= 0 ? ref runtime!.Clocks.Slots[clock].AtStart : ref dormantAtStart;
 
-    /// <summary>Hands the live clock what a plain tick needs, and whether this animator's tick is plain now.</summary>
+    /// <summary>Hands the live clock what a plain tick needs, and whether this animator's tick is plain, or does nothing, now.</summary>
     internal void RefreshClock()
     {
         if (clock < 0)
@@ -333,7 +333,8 @@ public sealed class Animator : Behaviour, IAnimationTicked
         ref var live = ref runtime!.Clocks.Slots[clock];
         live.Rate = speedValue;
         live.Unscaled = updateModeValue == AnimatorUpdateMode.UnscaledTime;
-        live.Plain = playing && current is not null && speedValue >= 0f && !IsDestroyed;
+        live.Resting = !playing || current is null;
+        live.Plain = !live.Resting && speedValue >= 0f && !IsDestroyed;
         if (live.Plain)
         {
             live.Quiet = NextEventOrEnd(current!, live.Elapsed, live.AtStart);

@@ -4,7 +4,8 @@ namespace Engine.Animation;
 /// The playback clocks of one engine's live animators, side by side in one array: how far each is into its clip,
 /// whether it is at the clip's start, its speed and clock, and until when its tick is only the passing of time
 /// (no event or end reached, nothing drawn). The animation pass advances those here without reaching
-/// the animators, which lie far apart in memory. An animator owns its slot while it is live.
+/// the animators, which lie far apart in memory. A particle system takes a slot too, only to say when it rests.
+/// An item owns its slot while it is live.
 /// </summary>
 internal sealed class AnimatorClocks
 {
@@ -36,6 +37,7 @@ internal sealed class AnimatorClocks
     public void Free(int slot, bool inPass)
     {
         Slots[slot].Plain = false;
+        Slots[slot].Resting = false;
         if (inPass)
         {
             freedInPass.Add(slot);
@@ -57,7 +59,7 @@ internal sealed class AnimatorClocks
     }
 }
 
-/// <summary>One animator's playback, kept together so a plain tick reads and writes one small piece of memory.</summary>
+/// <summary>One item's playback, kept together so a plain tick reads and writes one small piece of memory.</summary>
 internal struct AnimatorClock
 {
     public double Elapsed;
@@ -75,6 +77,9 @@ internal struct AnimatorClock
 
     /// <summary>Its tick only advances the time until <see cref="Quiet"/>: the pass may advance it here.</summary>
     public bool Plain;
+
+    /// <summary>Its tick would change nothing (an animator playing no clip, a particle system with nothing to emit, move or report): the pass passes it by.</summary>
+    public bool Resting;
 
     /// <summary>One plain tick, the same sum the animator's own tick makes; false, with nothing changed, when it would reach the next event or the end.</summary>
     public bool TryAdvance(float scaledDelta, float unscaledDelta)

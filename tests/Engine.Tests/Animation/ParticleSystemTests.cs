@@ -121,6 +121,36 @@ public sealed class ParticleSystemTests : AnimationTestBase
         Assert.Equal(1, stops);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASystemAtRestWakesForNewParticlesOrAPlay(bool play)
+    {
+        var system = Make(0f, 0.5f, false, lifetime: 0.5f);
+        var stops = 0;
+        system.stopped += _ => stops++;
+        Host.RunFor(1f);
+        Assert.True(system.isStopped);
+        Assert.Equal(1, stops);
+
+        if (play)
+        {
+            system.AddBurst(0f, 2);
+            system.Play();
+        }
+        else
+        {
+            system.Emit(2);
+        }
+
+        Host.RunFor(0.25f);
+        Assert.Equal(2, system.particleCount);
+        Host.RunFor(0.5f);
+
+        Assert.Equal(0, system.particleCount);
+        Assert.Equal(play ? 2 : 1, stops);
+    }
+
     [Fact]
     public void ALoopingSystemKeepsGoing()
     {
