@@ -96,6 +96,7 @@ public sealed class RectTransformTests : IDisposable
     [Theory]
     [InlineData("grandparent resized", 600, 400)]
     [InlineData("parent moved to another", 600, 400)]
+    [InlineData("parent moved on twice", 600, 400)]
     [InlineData("grandparent given a rectangle", 100, 100)]
     public void AStretchedRectangle_FollowsEveryChangeAboveIt(string change, float width, float height)
     {
@@ -116,6 +117,10 @@ public sealed class RectTransformTests : IDisposable
         {
             case "grandparent resized": small.sizeDelta = new Vector2(600, 400); break;
             case "parent moved to another": parent.transform.SetParent(big.transform, worldPositionStays: false); break;
+            case "parent moved on twice":
+                parent.transform.SetParent(canvas.transform, worldPositionStays: false);
+                parent.transform.SetParent(big.transform, worldPositionStays: false);
+                break;
             case "grandparent given a rectangle": plain.sceneObject.AddComponent<RectTransform>(); break;
         }
 
