@@ -159,7 +159,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
             return default;
         }
 
-        return new AnimatorStateInfo(current.name, StringToHash(current.name), current.length, normalizedTime, speed, current.isLooping);
+        return new AnimatorStateInfo(current.name, current.NameHash, current.length, normalizedTime, speed, current.isLooping);
     }
 
     /// <summary>Plays the clip from its start, or from a point given as a fraction of its length. An unknown name logs and changes nothing.</summary>
