@@ -72,11 +72,15 @@ public sealed class AnimationClip
         }
 
         this.name = name;
+        NameHash = Animator.StringToHash(name);
         this.length = length;
         isLooping = loop;
     }
 
     public string name { get; }
+
+    /// <summary>The name's <see cref="Animator.StringToHash"/>, worked out once.</summary>
+    internal int NameHash { get; }
 
     /// <summary>Seconds at speed 1.</summary>
     public float length { get; }
@@ -153,9 +157,32 @@ public sealed class AnimatorController
         return this;
     }
 
-    public AnimationClip? Find(string clipName) => clips.Find(c => c.name == clipName);
+    // Looked up on every play, so a plain loop rather than a predicate made for each call.
+    public AnimationClip? Find(string clipName)
+    {
+        foreach (var clip in clips)
+        {
+            if (clip.name == clipName)
+            {
+                return clip;
+            }
+        }
 
-    public AnimationClip? Find(int nameHash) => clips.Find(c => Animator.StringToHash(c.name) == nameHash);
+        return null;
+    }
+
+    public AnimationClip? Find(int nameHash)
+    {
+        foreach (var clip in clips)
+        {
+            if (clip.NameHash == nameHash)
+            {
+                return clip;
+            }
+        }
+
+        return null;
+    }
 }
 
 /// <summary>Speeds that make a clip last a chosen time.</summary>

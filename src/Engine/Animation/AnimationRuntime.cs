@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Animation;
 
@@ -12,7 +13,8 @@ internal interface IAnimationTicked
 /// <summary>
 /// One engine's live animators, particle systems and skeleton graphics, advanced in the animation phase
 /// in the order they went live. Created, with its system, on first use. An animator whose tick only counts
-/// time (see <see cref="AnimatorClocks"/>) is advanced in its clock, in its turn, without being reached.
+/// time (see <see cref="AnimatorClocks"/>) is advanced in its clock, in its turn, without being reached, and
+/// one whose clock says it rests is passed by.
 /// </summary>
 internal sealed class AnimationRuntime
 {
@@ -28,6 +30,7 @@ internal sealed class AnimationRuntime
     // Only what leaves during a pass is looked up as the pass walks, not every item every frame.
     private readonly HashSet<IAnimationTicked> leftDuringPass = new(ReferenceEqualityComparer.Instance);
     private bool inPass;
+    private bool liveChanged;
     // The count of clip event changes the animators' plain flags were last checked against.
     private long plainCheckedAt = long.MinValue;
 
@@ -41,13 +44,14 @@ internal sealed class AnimationRuntime
 
     public AnimatorClocks Clocks { get; } = new();
 
-    /// <summary>Adds a live item; an animator brings the clock slot it took, which goes back when it is removed.</summary>
+    /// <summary>Adds a live item; an animator or a particle system brings the clock slot it took, which goes back when it is removed.</summary>
     public void Add(IAnimationTicked item, int clock = -1)
     {
         if (liveSet.Add(item))
         {
             live.Add(item);
             liveClocks.Add(clock);
+            liveChanged = true;
             leftDuringPass.Remove(item);
         }
     }
@@ -56,10 +60,11 @@ internal sealed class AnimationRuntime
     {
         if (liveSet.Remove(item))
         {
-            int at = live.IndexOf(item);
+            int at = IndexOf(item);
             int clock = liveClocks[at];
             live.RemoveAt(at);
             liveClocks.RemoveAt(at);
+            liveChanged = true;
             if (clock >= 0)
             {
                 Clocks.Free(clock, inPass);
@@ -72,13 +77,34 @@ internal sealed class AnimationRuntime
         }
     }
 
+    // By reference, as the set holds them: a scan of pointers, without each item's Equals.
+    private int IndexOf(IAnimationTicked item)
+    {
+        var items = CollectionsMarshal.AsSpan(live);
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (ReferenceEquals(items[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     private void Run(float scaledDelta)
     {
-        // A tick may enable or disable others (an event handler, a stop callback), so walk a copy.
-        running.Clear();
-        running.AddRange(live);
-        runningClocks.Clear();
-        runningClocks.AddRange(liveClocks);
+        // A tick may enable or disable others (an event handler, a stop callback), so walk a copy,
+        // taken again only after the live items changed.
+        if (liveChanged)
+        {
+            running.Clear();
+            running.AddRange(live);
+            runningClocks.Clear();
+            runningClocks.AddRange(liveClocks);
+            liveChanged = false;
+        }
+
         float unscaled = engine.Time.unscaledDeltaTime;
         if (engine.CollectsDrawing)
         {
@@ -89,34 +115,7 @@ internal sealed class AnimationRuntime
         inPass = true;
         try
         {
-            for (int i = 0; i < running.Count; i++)
-            {
-                int clock = runningClocks[i];
-                if (clock >= 0 && TicksPlainly(clock) && Clocks.TryAdvance(clock, scaledDelta, unscaled))
-                {
-                    continue;
-                }
-
-                if (i + MemoryHints.Ahead < running.Count)
-                {
-                    MemoryHints.Prefetch(running[i + MemoryHints.Ahead]);
-                }
-
-                var item = running[i];
-                if (leftDuringPass.Count > 0 && leftDuringPass.Contains(item))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    item.Tick(scaledDelta, unscaled);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"animation of {item}");
-                }
-            }
+            Walk(scaledDelta, unscaled);
         }
         finally
         {
@@ -126,11 +125,62 @@ internal sealed class AnimationRuntime
         }
     }
 
-    // Checked as each item comes up, since an earlier tick's handler may have added events or changed the drawing.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool TicksPlainly(int clock)
+    private void Walk(float scaledDelta, float unscaled)
     {
-        if (!Clocks.Plain[clock] || engine.CollectsDrawing)
+        var items = CollectionsMarshal.AsSpan(running);
+        var slots = CollectionsMarshal.AsSpan(runningClocks);
+        // Only a full tick runs code that may add clocks, change clip events or turn drawing on, so what
+        // the plain ticks need is read again after each full one.
+        var clocks = Clocks.Slots;
+        bool plainAllowed = !engine.CollectsDrawing;
+        for (int i = 0; i < items.Length; i++)
+        {
+            int slot = slots[i];
+            if (slot >= 0)
+            {
+                ref var clock = ref clocks[slot];
+                if (clock.Resting || (plainAllowed && TicksPlainly(ref clock) && clock.TryAdvance(scaledDelta, unscaled)))
+                {
+                    continue;
+                }
+            }
+
+            if (i + MemoryHints.Ahead < items.Length)
+            {
+                MemoryHints.Prefetch(items[i + MemoryHints.Ahead]);
+            }
+
+            var item = items[i];
+            if (leftDuringPass.Count > 0 && leftDuringPass.Contains(item))
+            {
+                continue;
+            }
+
+            Tick(item, scaledDelta, unscaled);
+            clocks = Clocks.Slots;
+            plainAllowed = !engine.CollectsDrawing;
+        }
+    }
+
+    // Apart from the walk, so the walk's loop has no handler to keep its locals out of registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Tick(IAnimationTicked item, float scaledDelta, float unscaled)
+    {
+        try
+        {
+            item.Tick(scaledDelta, unscaled);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"animation of {item}");
+        }
+    }
+
+    // An earlier tick's handler may have added or cleared clip events; the flags are checked again when next used.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool TicksPlainly(ref AnimatorClock clock)
+    {
+        if (!clock.Plain)
         {
             return false;
         }
@@ -140,7 +190,7 @@ internal sealed class AnimationRuntime
             RefreshPlainFlags();
         }
 
-        return Clocks.Plain[clock];
+        return clock.Plain;
     }
 
     private void RefreshPlainFlags()

@@ -128,8 +128,9 @@ public sealed class Animator : Behaviour, IAnimationTicked
     {
         runtime ??= AnimationRuntime.For(Engine);
         clock = runtime.Clocks.Take();
-        runtime.Clocks.Elapsed[clock] = dormantElapsed;
-        runtime.Clocks.AtStart[clock] = dormantAtStart;
+        ref var live = ref runtime.Clocks.Slots[clock];
+        live.Elapsed = dormantElapsed;
+        live.AtStart = dormantAtStart;
         runtime.Add(this, clock);
         RefreshClock();
         if (current is null)
@@ -158,7 +159,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
             return default;
         }
 
-        return new AnimatorStateInfo(current.name, StringToHash(current.name), current.length, normalizedTime, speed, current.isLooping);
+        return new AnimatorStateInfo(current.name, current.NameHash, current.length, normalizedTime, speed, current.isLooping);
     }
 
     /// <summary>Plays the clip from its start, or from a point given as a fraction of its length. An unknown name logs and changes nothing.</summary>
@@ -317,11 +318,11 @@ public sealed class Animator : Behaviour, IAnimationTicked
     private bool MaySeePose() =>
         cullingMode == AnimatorCullingMode.AlwaysAnimate || engine!.Rendering.MaySee(transform.position, cullingRadius, sceneObject.layer);
 
-    private ref double Elapsed => ref clock >= 0 ? ref runtime!.Clocks.Elapsed[clock] : ref dormantElapsed;
+    private ref double Elapsed => ref clock >= 0 ? ref runtime!.Clocks.Slots[clock].Elapsed : ref dormantElapsed;
 
-    private ref bool AtStart => ref clock >= 0 ? ref runtime!.Clocks.AtStart[clock] : ref dormantAtStart;
+    private ref bool AtStart => ref clock >= 0 ? ref runtime!.Clocks.Slots[clock].AtStart : ref dormantAtStart;
 
-    /// <summary>Hands the live clock what a plain tick needs, and whether this animator's tick is plain now.</summary>
+    /// <summary>Hands the live clock what a plain tick needs, and whether this animator's tick is plain, or does nothing, now.</summary>
     internal void RefreshClock()
     {
         if (clock < 0)
@@ -329,13 +330,14 @@ public sealed class Animator : Behaviour, IAnimationTicked
             return;
         }
 
-        var clocks = runtime!.Clocks;
-        clocks.Rate[clock] = speedValue;
-        clocks.Unscaled[clock] = updateModeValue == AnimatorUpdateMode.UnscaledTime;
-        clocks.Plain[clock] = playing && current is not null && speedValue >= 0f && !IsDestroyed;
-        if (clocks.Plain[clock])
+        ref var live = ref runtime!.Clocks.Slots[clock];
+        live.Rate = speedValue;
+        live.Unscaled = updateModeValue == AnimatorUpdateMode.UnscaledTime;
+        live.Resting = !playing || current is null;
+        live.Plain = !live.Resting && speedValue >= 0f && !IsDestroyed;
+        if (live.Plain)
         {
-            clocks.Quiet[clock] = NextEventOrEnd(current!, clocks.Elapsed[clock], clocks.AtStart[clock]);
+            live.Quiet = NextEventOrEnd(current!, live.Elapsed, live.AtStart);
         }
     }
 

@@ -1,10 +1,11 @@
 namespace Engine.Animation;
 
 /// <summary>
-/// The playback clocks of one engine's live animators, side by side in arrays: how far each is into its clip,
+/// The playback clocks of one engine's live animators, side by side in one array: how far each is into its clip,
 /// whether it is at the clip's start, its speed and clock, and until when its tick is only the passing of time
 /// (no event or end reached, nothing drawn). The animation pass advances those here without reaching
-/// the animators, which lie far apart in memory. An animator owns its slot while it is live.
+/// the animators, which lie far apart in memory. A particle system takes a slot too, only to say when it rests.
+/// An item owns its slot while it is live.
 /// </summary>
 internal sealed class AnimatorClocks
 {
@@ -13,21 +14,8 @@ internal sealed class AnimatorClocks
     private readonly List<int> freedInPass = new();
     private int used;
 
-    public double[] Elapsed { get; private set; } = new double[64];
-
-    public bool[] AtStart { get; private set; } = new bool[64];
-
-    /// <summary>The speed a plain tick advances by (the animator's speed, which is never below 0 for a plain one).</summary>
-    public float[] Rate { get; private set; } = new float[64];
-
-    /// <summary>Follows the unscaled frame time.</summary>
-    public bool[] Unscaled { get; private set; } = new bool[64];
-
-    /// <summary>Its tick only advances the time until <see cref="Quiet"/>: the pass may advance it here.</summary>
-    public bool[] Plain { get; private set; } = new bool[64];
-
-    /// <summary>The playback time of the clip's next event or end: a tick that stays short of it fires and ends nothing.</summary>
-    public double[] Quiet { get; private set; } = new double[64];
+    /// <summary>By slot; replaced by a longer array when slots run out, so hold a reference to one only between ticks.</summary>
+    public AnimatorClock[] Slots { get; private set; } = new AnimatorClock[64];
 
     public int Take()
     {
@@ -36,15 +24,11 @@ internal sealed class AnimatorClocks
             return free.Pop();
         }
 
-        if (used == Elapsed.Length)
+        if (used == Slots.Length)
         {
-            int length = used * 2;
-            Elapsed = Grown(Elapsed, length);
-            AtStart = Grown(AtStart, length);
-            Rate = Grown(Rate, length);
-            Unscaled = Grown(Unscaled, length);
-            Plain = Grown(Plain, length);
-            Quiet = Grown(Quiet, length);
+            var grown = new AnimatorClock[used * 2];
+            Array.Copy(Slots, grown, used);
+            Slots = grown;
         }
 
         return used++;
@@ -52,7 +36,8 @@ internal sealed class AnimatorClocks
 
     public void Free(int slot, bool inPass)
     {
-        Plain[slot] = false;
+        Slots[slot].Plain = false;
+        Slots[slot].Resting = false;
         if (inPass)
         {
             freedInPass.Add(slot);
@@ -72,25 +57,41 @@ internal sealed class AnimatorClocks
 
         freedInPass.Clear();
     }
+}
+
+/// <summary>One item's playback, kept together so a plain tick reads and writes one small piece of memory.</summary>
+internal struct AnimatorClock
+{
+    public double Elapsed;
+
+    /// <summary>The playback time of the clip's next event or end: a tick that stays short of it fires and ends nothing.</summary>
+    public double Quiet;
+
+    /// <summary>The speed a plain tick advances by (the animator's speed, which is never below 0 for a plain one).</summary>
+    public float Rate;
+
+    public bool AtStart;
+
+    /// <summary>Follows the unscaled frame time.</summary>
+    public bool Unscaled;
+
+    /// <summary>Its tick only advances the time until <see cref="Quiet"/>: the pass may advance it here.</summary>
+    public bool Plain;
+
+    /// <summary>Its tick would change nothing (an animator playing no clip, a particle system with nothing to emit, move or report): the pass passes it by.</summary>
+    public bool Resting;
 
     /// <summary>One plain tick, the same sum the animator's own tick makes; false, with nothing changed, when it would reach the next event or the end.</summary>
-    public bool TryAdvance(int slot, float scaledDelta, float unscaledDelta)
+    public bool TryAdvance(float scaledDelta, float unscaledDelta)
     {
-        double to = Elapsed[slot] + (Unscaled[slot] ? unscaledDelta : scaledDelta) * Rate[slot];
-        if (!(to < Quiet[slot]))
+        double to = Elapsed + (Unscaled ? unscaledDelta : scaledDelta) * Rate;
+        if (!(to < Quiet))
         {
             return false;
         }
 
-        Elapsed[slot] = to;
-        AtStart[slot] = false;
+        Elapsed = to;
+        AtStart = false;
         return true;
-    }
-
-    private static T[] Grown<T>(T[] items, int length)
-    {
-        var grown = new T[length];
-        Array.Copy(items, grown, items.Length);
-        return grown;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 
 namespace Engine.Animation;
@@ -16,6 +17,9 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
     private readonly List<Particle> particles = new();
     private readonly List<ParticleBurst> burstList = new();
     private EngineRandom? random;
+    private AnimationRuntime? runtime;
+    // While live, the slot whose resting flag lets the animation pass skip this system's empty ticks.
+    private int clock = -1;
     private float cycleTime;
     private float emitCarry;
     private int nextBurst;
@@ -140,17 +144,22 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
 
     public override void OnEnable()
     {
-        AnimationRuntime.For(Engine).Add(this);
+        runtime ??= AnimationRuntime.For(Engine);
+        clock = runtime.Clocks.Take();
+        runtime.Add(this, clock);
         Engine.Rendering.AddWorld(this);
         if (playOnAwake)
         {
             PlaySelf();
         }
+
+        MarkRest();
     }
 
     public override void OnDisable()
     {
-        AnimationRuntime.For(Engine).Remove(this);
+        runtime!.Remove(this);
+        clock = -1;
         Engine.Rendering.RemoveWorld(this);
 
         // Switched off, not stopped: nobody is waiting for a notice from a system that is gone.
@@ -172,6 +181,25 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
         if (owesStopNotice && !emitting && particles.Count == 0)
         {
             Finish();
+        }
+
+        MarkRest();
+    }
+
+    // Resting, a tick would change nothing; only a play or a new particle ends that, and each wakes the system.
+    private void MarkRest()
+    {
+        if (clock >= 0)
+        {
+            runtime!.Clocks.Slots[clock].Resting = !emitting && !owesStopNotice && particles.Count == 0;
+        }
+    }
+
+    private void Wake()
+    {
+        if (clock >= 0)
+        {
+            runtime!.Clocks.Slots[clock].Resting = false;
         }
     }
 
@@ -210,6 +238,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
         emitting = true;
         playing = true;
         owesStopNotice = true;
+        Wake();
         if (!useAutoRandomSeed || random is null)
         {
             random = new EngineRandom(useAutoRandomSeed ? Engine.Random.Range(int.MinValue, int.MaxValue) : randomSeed);
@@ -233,22 +262,30 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
 
     private void Simulate(float delta)
     {
-        var gravity = GravityInSimulationSpace() * delta;
-        for (int i = particles.Count - 1; i >= 0; i--)
+        // Most systems wait between bursts with nothing alive, and gravity in local space costs a walk up the transforms.
+        if (particles.Count == 0)
         {
-            var p = particles[i];
+            return;
+        }
+
+        var gravity = GravityInSimulationSpace() * delta;
+        var alive = CollectionsMarshal.AsSpan(particles);
+        int count = alive.Length;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref var p = ref alive[i];
             p.Age += delta;
             if (p.Age >= p.Lifetime)
             {
-                particles[i] = particles[^1];
-                particles.RemoveAt(particles.Count - 1);
+                p = alive[--count];
                 continue;
             }
 
             p.Velocity += gravity;
             p.Position += p.Velocity * delta;
-            particles[i] = p;
         }
+
+        particles.RemoveRange(count, particles.Count - count);
     }
 
     private Vector3 GravityInSimulationSpace()
@@ -327,6 +364,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
             Size = startSize.Pick(random),
             Color = startColor.Pick(random),
         });
+        Wake();
     }
 
     private (Vector3 Position, Vector3 Direction) ShapePoint(EngineRandom r)

@@ -430,7 +430,23 @@ public sealed class CanvasScaler : Component
     /// <summary>0 matches the width, 1 the height, values between mix them on a log scale.</summary>
     public float matchWidthOrHeight { get; set; }
 
+    // Asked every frame by its canvas, while the window and the settings seldom change: the last answer is kept.
+    private (int Width, int Height, Vector2 Reference, float Match, float Scale)? last;
+
     public float ScaleFor(int screenWidth, int screenHeight)
+    {
+        if (last is { } l && l.Width == screenWidth && l.Height == screenHeight && l.Reference == referenceResolution
+            && l.Match.Equals(matchWidthOrHeight))
+        {
+            return l.Scale;
+        }
+
+        float scale = Scale(screenWidth, screenHeight);
+        last = (screenWidth, screenHeight, referenceResolution, matchWidthOrHeight, scale);
+        return scale;
+    }
+
+    private float Scale(int screenWidth, int screenHeight)
     {
         if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f || screenWidth <= 0 || screenHeight <= 0)
         {

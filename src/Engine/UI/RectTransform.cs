@@ -263,8 +263,15 @@ public sealed class RectTransform : Component
         return size;
     }
 
+    // A size is worked out from its parent rectangle's, which that makes known first, so a rectangle whose size is
+    // not known has none known below it: a canvas moved again before anything measured it stops here at once.
     private void ForgetSizes()
     {
+        if (!sizeKnown)
+        {
+            return;
+        }
+
         sizeKnown = false;
         ForgetSizesBelow(transform);
     }

@@ -363,6 +363,23 @@ public sealed class AnimatorTests : AnimationTestBase
         Assert.Equal(0.125f, second.normalizedTime, 4);
     }
 
+    [Fact]
+    public void DrawingTurnedOnByAnEarlierOnesEventPosesALaterLoopInThatPass()
+    {
+        Engine.CollectsDrawing = false;
+        var (first, _) = Make(new AnimationClip("drive", 1f).AddEvent(0.25f, "DrawOn"));
+        first.sceneObject.AddComponent<DrawingSwitch>();
+        var (second, _) = Make(new AnimationClip("spin", 1f, loop: true)
+            .SetCurve(string.Empty, TransformProperty.Position, Vector3Curve.Linear(new(0f, Vector3.Zero), new(1f, new Vector3(4f, 0f, 0f)))));
+        first.Play("drive");
+        second.Play("spin");
+
+        Host.Step(2);
+
+        Assert.True(Engine.CollectsDrawing);
+        Assert.Equal(1f, second.transform.localPosition.X, 4);
+    }
+
     /// <summary>Headless, a loop without events only counts its time; each change to how it plays must still tell.</summary>
     [Theory]
     [InlineData("speed", 1.25f)]
@@ -605,6 +622,11 @@ public sealed class AnimatorTests : AnimationTestBase
             Off!.enabled = false;
             On!.enabled = true;
         }
+    }
+
+    private sealed class DrawingSwitch : Behaviour
+    {
+        public void DrawOn() => Engine.CollectsDrawing = true;
     }
 
     private sealed class Vanisher : Behaviour

@@ -121,6 +121,36 @@ public sealed class ParticleSystemTests : AnimationTestBase
         Assert.Equal(1, stops);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASystemAtRestWakesForNewParticlesOrAPlay(bool play)
+    {
+        var system = Make(0f, 0.5f, false, lifetime: 0.5f);
+        var stops = 0;
+        system.stopped += _ => stops++;
+        Host.RunFor(1f);
+        Assert.True(system.isStopped);
+        Assert.Equal(1, stops);
+
+        if (play)
+        {
+            system.AddBurst(0f, 2);
+            system.Play();
+        }
+        else
+        {
+            system.Emit(2);
+        }
+
+        Host.RunFor(0.25f);
+        Assert.Equal(2, system.particleCount);
+        Host.RunFor(0.5f);
+
+        Assert.Equal(0, system.particleCount);
+        Assert.Equal(play ? 2 : 1, stops);
+    }
+
     [Fact]
     public void ALoopingSystemKeepsGoing()
     {
@@ -229,6 +259,29 @@ public sealed class ParticleSystemTests : AnimationTestBase
         var fell = Engine.DrawList.Meshes.Single().World.Translation;
         Assert.InRange(fell.Y, -9.81f * 0.6f, -9.81f * 0.4f);
         Assert.Equal(0f, fell.X, 3);
+    }
+
+    [Fact]
+    public void ParticlesThatDieLeaveTheYoungerOnesTheirOwnAgeAndFall()
+    {
+        var system = Make(0f, 1f, false, lifetime: 1f);
+        system.startSpeed = 0f;
+        system.shapeRadius = 0f;
+        system.gravityModifier = 1f;
+        system.Emit(3);
+        Host.RunFor(0.5f);
+        system.Emit(3);
+
+        Host.RunFor(0.5f);
+        Assert.Equal(3, system.particleCount);
+        var heights = Engine.DrawList.Meshes.Select(d => d.World.Translation.Y).ToList();
+        Assert.All(heights, y => Assert.Equal(heights[0], y, 5));
+        Assert.True(heights[0] < 0f);
+
+        Host.RunFor(0.375f);
+        Assert.Equal(3, system.particleCount);
+        Host.Step();
+        Assert.Equal(0, system.particleCount);
     }
 
     [Theory]

@@ -49,6 +49,30 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(height, world.height, 2);
     }
 
+    // The scale is kept between frames; each of these must still change it on the next one.
+    [Theory]
+    [InlineData("window", 1.5f)]
+    [InlineData("reference", 1.5f)]
+    [InlineData("match", 1f)]
+    public void TheScaleFollowsTheWindowAndTheScalersSettingsOnTheNextFrame(string change, float scale)
+    {
+        var canvas = ScreenCanvas(1440, 1280, 0f);
+        var scaler = canvas.sceneObject.GetComponent<CanvasScaler>()!;
+        host.Step();
+        Assert.Equal(2f, canvas.scaleFactor, 4);
+
+        switch (change)
+        {
+            case "window": host.Engine.SetScreenSize(1080, 1280); break;
+            case "reference": scaler.referenceResolution = new Vector2(960f, 1280f); break;
+            case "match": scaler.matchWidthOrHeight = 1f; break;
+        }
+
+        host.Step();
+
+        Assert.Equal(scale, canvas.scaleFactor, 4);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
@@ -96,6 +120,7 @@ public sealed class RectTransformTests : IDisposable
     [Theory]
     [InlineData("grandparent resized", 600, 400)]
     [InlineData("parent moved to another", 600, 400)]
+    [InlineData("parent moved on twice", 600, 400)]
     [InlineData("grandparent given a rectangle", 100, 100)]
     public void AStretchedRectangle_FollowsEveryChangeAboveIt(string change, float width, float height)
     {
@@ -116,6 +141,10 @@ public sealed class RectTransformTests : IDisposable
         {
             case "grandparent resized": small.sizeDelta = new Vector2(600, 400); break;
             case "parent moved to another": parent.transform.SetParent(big.transform, worldPositionStays: false); break;
+            case "parent moved on twice":
+                parent.transform.SetParent(canvas.transform, worldPositionStays: false);
+                parent.transform.SetParent(big.transform, worldPositionStays: false);
+                break;
             case "grandparent given a rectangle": plain.sceneObject.AddComponent<RectTransform>(); break;
         }
 
