@@ -79,17 +79,20 @@ public sealed class StudentTests : IDisposable
     [Fact]
     public void TheMoveBuffSpeedsWalkersUp_AndTheySlowDownInTheNextPhysicsStep()
     {
-        var role = NewStudent(new Vector3(-8, 0, 0));
-        var agent = role.GetComponent<NavAgent>()!;
-        role.WalkTo(new Vector3(28, 0, 0), () => { });
+        var agents = new[] { new Vector3(-8, 0, 0), new Vector3(-8, 0, 2) }.Select(start =>
+        {
+            var role = NewStudent(start);
+            role.WalkTo(start + new Vector3(36, 0, 0), () => { });
+            return role.GetComponent<NavAgent>()!;
+        }).ToList();
 
         world.MoveSpeedFactor = 1.5f;
         host.RunFor(0.05f);
-        Assert.Equal(7.5f, agent.speed, 3);
+        Assert.All(agents, agent => Assert.Equal(7.5f, agent.speed, 3));
 
         world.MoveSpeedFactor = 1f;
         host.RunFor(0.05f);
-        Assert.Equal(5f, agent.speed, 3);
+        Assert.All(agents, agent => Assert.Equal(5f, agent.speed, 3));
     }
 
     [Theory]
