@@ -212,6 +212,17 @@ public sealed class StudentTests : IDisposable
     }
 
     [Fact]
+    public void OfEquallyNearEntrancesTheFirstListedIsChosen_AndAGoneOneIsPassedOver()
+    {
+        var order = Ground(CarGroundId, Vector3.Zero, entrances: [new Vector3(0, 0, 1), new Vector3(-4, 0, 0), new Vector3(4, 0, 0)])
+            .Order(MoveType.GOTO_CAR_BUILDING);
+        var entrances = RoleBehaviour.QueueModelOf(order)!.EnterPoint;
+        EngineObject.DestroyImmediate(entrances[0].sceneObject);
+
+        Assert.Equal(new Vector3(-4, 0, 0), new RoleBehaviour().GetNearestEntranceOrExit(order, true, Vector3.Zero));
+    }
+
+    [Fact]
     public void AStudentWhoseDestinationCannotBeReachedIsNotLeftStanding()
     {
         var role = NewStudent(Vector3.Zero);
