@@ -325,6 +325,24 @@ public sealed class StudentCanvasTests : IDisposable
     }
 
     [Fact]
+    public void WithoutDrawing_TheCanvasIsLeftAsItIs_AndTheViewTestResumesWithDrawing()
+    {
+        var role = NewStudent();
+        role.RunProgressBar(5f);
+        var ctl = role.CanvasCtl!;
+        host.Step();
+        ctl.transform.position = Camera.main!.ViewportToWorldPoint(new Vector3(-0.5f, 0.5f, 50f));
+
+        host.Engine.CollectsDrawing = false;
+        host.Step();
+        Assert.True(ctl.canvas!.enabled);
+
+        host.Engine.CollectsDrawing = true;
+        host.Step();
+        Assert.False(ctl.canvas.enabled);
+    }
+
+    [Fact]
     public void EveryPartGetter_HidesTheOtherParts_ButNotTheBubble()
     {
         var role = NewStudent();

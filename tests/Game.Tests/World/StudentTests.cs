@@ -79,17 +79,20 @@ public sealed class StudentTests : IDisposable
     [Fact]
     public void TheMoveBuffSpeedsWalkersUp_AndTheySlowDownInTheNextPhysicsStep()
     {
-        var role = NewStudent(new Vector3(-8, 0, 0));
-        var agent = role.GetComponent<NavAgent>()!;
-        role.WalkTo(new Vector3(28, 0, 0), () => { });
+        var agents = new[] { new Vector3(-8, 0, 0), new Vector3(-8, 0, 2) }.Select(start =>
+        {
+            var role = NewStudent(start);
+            role.WalkTo(start + new Vector3(36, 0, 0), () => { });
+            return role.GetComponent<NavAgent>()!;
+        }).ToList();
 
         world.MoveSpeedFactor = 1.5f;
         host.RunFor(0.05f);
-        Assert.Equal(7.5f, agent.speed, 3);
+        Assert.All(agents, agent => Assert.Equal(7.5f, agent.speed, 3));
 
         world.MoveSpeedFactor = 1f;
         host.RunFor(0.05f);
-        Assert.Equal(5f, agent.speed, 3);
+        Assert.All(agents, agent => Assert.Equal(5f, agent.speed, 3));
     }
 
     [Theory]
@@ -206,6 +209,17 @@ public sealed class StudentTests : IDisposable
 
         Assert.True(Vector3.Distance(new Vector3(11, 0, 8), role.GetComponent<NavAgent>()!.destination) < 0.3f);
         Assert.Null(new RoleBehaviour().GetNearestEntranceOrExit(Ground(HallId, Vector3.Zero, entrances: []).Order(MoveType.ENTER_HALL), true, Vector3.Zero));
+    }
+
+    [Fact]
+    public void OfEquallyNearEntrancesTheFirstListedIsChosen_AndAGoneOneIsPassedOver()
+    {
+        var order = Ground(CarGroundId, Vector3.Zero, entrances: [new Vector3(0, 0, 1), new Vector3(-4, 0, 0), new Vector3(4, 0, 0)])
+            .Order(MoveType.GOTO_CAR_BUILDING);
+        var entrances = RoleBehaviour.QueueModelOf(order)!.EnterPoint;
+        EngineObject.DestroyImmediate(entrances[0].sceneObject);
+
+        Assert.Equal(new Vector3(-4, 0, 0), new RoleBehaviour().GetNearestEntranceOrExit(order, true, Vector3.Zero));
     }
 
     [Fact]

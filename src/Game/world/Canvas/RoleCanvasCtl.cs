@@ -10,7 +10,8 @@ namespace Marvek.World;
 /// The head-up canvas a student borrows from the canvas pool while something shows over it: the talk bubble,
 /// the practice bar, the squeeze and car-fire bars and the three rising counters. One part shows at a time
 /// beside the bubble. While it is held it goes back to its owner's pool once every part and the bubble are
-/// hidden, and it is drawn only while its point lies in the main camera's view.
+/// hidden, and it is drawn only while its point lies in the main camera's view (a run that draws no frames
+/// leaves it as it is).
 /// </summary>
 public sealed class RoleCanvasCtl : Behaviour
 {
@@ -57,7 +58,11 @@ public sealed class RoleCanvasCtl : Behaviour
             return;
         }
 
-        UpdateVisibility();
+        // Whether the canvas is drawn matters only where frames are drawn; a world canvas takes no taps.
+        if (Engine.CollectsDrawing)
+        {
+            UpdateVisibility();
+        }
     }
 
     /// <summary>Hides every part but the talk bubble.</summary>

@@ -87,13 +87,31 @@ public partial class RoleBehaviour : IRoleBehaviour
     public Vector3? GetNearestEntranceOrExit(MoveModel order, bool entrance, Vector3 position)
     {
         var points = QueueModelOf(order) is { } model ? (entrance ? model.EnterPoint : model.ExitPoint) : null;
-        var live = points?.Where(EngineObject.IsAlive).Select(p => p.position).ToList();
-        if (live is null || live.Count == 0)
+        if (points is null)
         {
             return null;
         }
 
-        return live.MinBy(p => Vector3.DistanceSquared(p, position));
+        Vector3? nearest = null;
+        float nearestDistance = 0f;
+        foreach (var point in points)
+        {
+            if (!EngineObject.IsAlive(point))
+            {
+                continue;
+            }
+
+            var at = point.position;
+            float distance = Vector3.DistanceSquared(at, position);
+            // The first of equally near points wins; CompareTo puts a NaN distance first, as a sort would.
+            if (nearest is null || distance.CompareTo(nearestDistance) < 0)
+            {
+                nearest = at;
+                nearestDistance = distance;
+            }
+        }
+
+        return nearest;
     }
 
     /// <summary>The scene points of the order's ground: the ground's own queue component, else the one on its object.</summary>

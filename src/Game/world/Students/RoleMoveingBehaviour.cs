@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Animation;
 using Engine.Navigation;
@@ -10,6 +11,12 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
 {
     /// <summary>Within this distance of the target, with no path pending, the walk has arrived.</summary>
     public const float ArrivalDistance = 0.2f;
+
+    // The move buff changes only in frame code outside the physics steps, so one reading per frame serves
+    // every walker in that frame's steps. The reading is keyed by the clock too, so another engine never reuses it.
+    private static EngineTime? factorClock;
+    private static int factorFrame;
+    private static float factorRead = 1f;
 
     public Animator? animator { get; private set; }
 
@@ -78,10 +85,27 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
 
         if (navAgent is { isWalking: true })
         {
-            navAgent.speed = RoleConfig.playerMoveSpeed * (Role.World?.MoveSpeedFactor ?? 1f);
+            navAgent.speed = RoleConfig.playerMoveSpeed * MoveSpeedFactor();
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float MoveSpeedFactor()
+    {
+        var clock = GameEngine.Current?.Time;
+        int frame = clock?.frameCount ?? 0;
+        if (clock is null || !ReferenceEquals(clock, factorClock) || frame != factorFrame)
+        {
+            factorClock = clock;
+            factorFrame = frame;
+            factorRead = Role.World?.MoveSpeedFactor ?? 1f;
+        }
+
+        return factorRead;
+    }
+
+    // The distance test comes before the pending test, as it usually answers no at once from the agent's own
+    // fields; both only read, so the order leaves the answer as it was.
     private bool HasArrived() =>
-        navAgent is null || !navAgent.isActiveAndEnabled || (!navAgent.pathPending && navAgent.IsWithin(ArrivalDistance));
+        navAgent is null || !navAgent.isActiveAndEnabled || (navAgent.IsWithin(ArrivalDistance) && !navAgent.pathPending);
 }
