@@ -352,32 +352,42 @@ public sealed class NavWorld
         routes.Clear();
     }
 
+    // One guarded run over the agents, entered again after the one that failed: a guard around each step would
+    // keep every step's working values in memory instead of registers.
     internal void MoveAgents(float deltaTime)
     {
         int count = CopyWalking();
         int frame = FrameCount;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            if (i + MemoryHints.Ahead < count)
-            {
-                MemoryHints.Prefetch(stepping[i + MemoryHints.Ahead]);
-                MemoryHints.Prefetch(steppingPlaces[i + MemoryHints.Ahead]);
-            }
-
-            var agent = stepping[i];
-            if (agent.WorldSlot < 0)
-            {
-                continue;
-            }
-
             try
             {
-                agent.Step(deltaTime, frame, steppingPlaces[i]);
+                for (; i < count; i++)
+                {
+                    StepAt(i, count, deltaTime, frame);
+                }
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"moving the agent on \"{agent.name}\"");
+                Log.Exception(e, $"moving the agent on \"{stepping[i].name}\"");
+                i++;
             }
+        }
+    }
+
+    private void StepAt(int i, int count, float deltaTime, int frame)
+    {
+        if (i + MemoryHints.Ahead < count)
+        {
+            MemoryHints.Prefetch(stepping[i + MemoryHints.Ahead]);
+            MemoryHints.Prefetch(steppingPlaces[i + MemoryHints.Ahead]);
+        }
+
+        var agent = stepping[i];
+        if (agent.WorldSlot >= 0)
+        {
+            agent.Step(deltaTime, frame, steppingPlaces[i]);
         }
     }
 
