@@ -165,7 +165,7 @@ public sealed class NavAgent : Behaviour
         var from = t.position;
         float toCorner = NavPath.FlatDistance(from, nextCornerPoint);
         float toGo = toCorner + lengthAfterNext - stoppingDistance;
-        float stepLength = Math.Min(NextSpeed(deltaTime, toGo) * deltaTime, Math.Max(0f, toGo));
+        float stepLength = Least(NextSpeed(deltaTime, toGo) * deltaTime, NotBelowZero(toGo));
         bool arrives = toGo - stepLength <= ArrivalSlack;
         var to = Advance(from, stepLength, toCorner);
         var moved = (to - from) / deltaTime;
@@ -177,6 +177,12 @@ public sealed class NavAgent : Behaviour
             Arrive();
         }
     }
+
+    // Math.Min and Math.Max(0, x) to the bit, NaN and signed zeros included, with the usual cases settled by plain
+    // comparisons: the library's fix-ups for the rare ones would sit in the middle of every walker's step.
+    private static float Least(float a, float b) => a < b ? a : b < a ? b : Math.Min(a, b);
+
+    private static float NotBelowZero(float x) => !(x <= 0f) ? x : 0f;
 
     private bool CanWalk(string what)
     {
@@ -251,7 +257,7 @@ public sealed class NavAgent : Behaviour
     private void Face(Transform t, float deltaTime, Vector3 moved)
     {
         var flat = new Vector2(moved.X, moved.Z);
-        if (!updateRotation || flat.LengthSquared() < 1e-10f || angularSpeed <= 0f)
+        if (!updateRotation || (flat.X * flat.X) + (flat.Y * flat.Y) < 1e-10f || angularSpeed <= 0f)
         {
             return;
         }
