@@ -18,6 +18,10 @@ public sealed class Transform : Component
 {
     private readonly List<Transform> children = new();
     private Vector3 localPositionValue;
+    // Walkers check their facing every step and mostly walk straight on, so the forward direction is kept with the
+    // rotation; it is declared beside the position, so that a step reads the object in one short stretch.
+    private Vector3 worldForward;
+    private bool forwardKnown;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
@@ -28,9 +32,6 @@ public sealed class Transform : Component
     // Walkers and particle systems read the world rotation every frame; it changes far less often than positions do.
     private Quaternion worldRotation = Quaternion.Identity;
     private bool rotationDirty = true;
-    // Walkers check their facing every step and mostly walk straight on, so the forward direction is kept with the rotation.
-    private Vector3 worldForward;
-    private bool forwardKnown;
     private bool inverseValid;
     private Matrix4x4 inverseMatrix;
     private bool inverseIsIdentity;
@@ -221,10 +222,12 @@ public sealed class Transform : Component
         return inverseIsIdentity ? point + Vector3.Zero : Vector3.Transform(point, inverse);
     }
 
+    // The value test first: it is cheap and turns down nearly every matrix; only an identity's zeros need their signs read.
     private static bool IsExactIdentity(in Matrix4x4 m)
     {
         var identity = Matrix4x4.Identity;
-        return MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in m)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in identity)));
+        return m.IsIdentity
+            && MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in m)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in identity)));
     }
 
     // Scale, then rotation, then translation: the rotation's rows scaled and the translation set, which is what
