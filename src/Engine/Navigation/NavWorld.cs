@@ -467,13 +467,20 @@ public sealed class NavWorld
             steppingPlaces = new Transform[length];
         }
 
+        // Most of the copy is as it was (one walker started or ended), and leaving those places alone spares their
+        // stores the collector's bookkeeping.
         int count = 0;
         for (int i = 0; i < agents.Count; i++)
         {
             if (walking[i])
             {
-                stepping[count] = agents[i];
-                steppingPlaces[count++] = places[i];
+                if (!ReferenceEquals(stepping[count], agents[i]))
+                {
+                    stepping[count] = agents[i];
+                    steppingPlaces[count] = places[i];
+                }
+
+                count++;
             }
         }
 
