@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -16,18 +18,23 @@ public sealed class Transform : Component
 {
     private readonly List<Transform> children = new();
     private Vector3 localPositionValue;
+    // Walkers check their facing every step and mostly walk straight on, so the forward direction is kept with the
+    // rotation; it is declared beside the position, so that a step reads the object in one short stretch.
+    private Vector3 worldForward;
+    private bool forwardKnown;
     private Quaternion localRotationValue = Quaternion.Identity;
     private Vector3 localScaleValue = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // Most walkers stand under an unmoved root, whose matrices are the identity bit for bit; their positions
+    // then need no matrix product at all.
+    private bool worldIsIdentity;
     // Walkers and particle systems read the world rotation every frame; it changes far less often than positions do.
     private Quaternion worldRotation = Quaternion.Identity;
     private bool rotationDirty = true;
-    // Walkers check their facing every step and mostly walk straight on, so the forward direction is kept with the rotation.
-    private Vector3 worldForward;
-    private bool forwardKnown;
     private bool inverseValid;
     private Matrix4x4 inverseMatrix;
+    private bool inverseIsIdentity;
     // The enabled mesh renderers on this object, linked through themselves, so that a move reaches their draws.
     private Rendering.MeshRenderer? firstRenderer;
 
@@ -113,8 +120,8 @@ public sealed class Transform : Component
     {
         // The parent's matrix is enough: walkers ask for their position every step, and their own matrix
         // would otherwise be rebuilt each time.
-        get => parent is null ? localPositionValue : Vector3.Transform(localPositionValue, parent.localToWorldMatrix);
-        set => localPosition = parent is null ? value : Vector3.Transform(value, parent.worldToLocalMatrix);
+        get => parent is null ? localPositionValue : parent.ToWorld(localPositionValue);
+        set => localPosition = parent is null ? value : parent.ToLocal(value);
     }
 
     public Quaternion rotation
@@ -145,10 +152,10 @@ public sealed class Transform : Component
     {
         get
         {
-            var world = rotation;
+            // Known only while the rotation it came from is: a turn clears both.
             if (!forwardKnown)
             {
-                worldForward = Vector3.Transform(Vector3.UnitZ, world);
+                worldForward = Vector3.Transform(Vector3.UnitZ, rotation);
                 forwardKnown = true;
             }
 
@@ -162,20 +169,65 @@ public sealed class Transform : Component
 
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
-    public Matrix4x4 localToWorldMatrix
-    {
-        get
-        {
-            if (worldDirty)
-            {
-                var local = LocalMatrix();
-                worldMatrix = parent is null ? local : local * parent.localToWorldMatrix;
-                worldDirty = false;
-                inverseValid = false;
-            }
+    public Matrix4x4 localToWorldMatrix => WorldMatrix();
 
-            return worldMatrix;
+    // Children placed in world space ask for this every time they move, so it is kept until the matrix changes.
+    public Matrix4x4 worldToLocalMatrix => InverseWorldMatrix();
+
+    // By reference: a child's every position read or write would otherwise copy the whole matrix.
+    private ref readonly Matrix4x4 WorldMatrix()
+    {
+        if (worldDirty)
+        {
+            var local = LocalMatrix();
+            worldMatrix = parent is null ? local : local * parent.WorldMatrix();
+            worldIsIdentity = IsExactIdentity(worldMatrix);
+            worldDirty = false;
+            inverseValid = false;
         }
+
+        return ref worldMatrix;
+    }
+
+    private ref readonly Matrix4x4 InverseWorldMatrix()
+    {
+        ref readonly var world = ref WorldMatrix();
+        if (!inverseValid)
+        {
+            inverseMatrix = Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity;
+            inverseIsIdentity = IsExactIdentity(inverseMatrix);
+            inverseValid = true;
+        }
+
+        return ref inverseMatrix;
+    }
+
+    // Adding zero gives the very floats the product with the identity gives for finite points, -0 made 0 included.
+    // The products are out of line, so that a walker's step, which inlines these, keeps its values in registers.
+    private Vector3 ToWorld(Vector3 local) => !worldDirty && worldIsIdentity ? local + Vector3.Zero : TransformToWorld(local);
+
+    private Vector3 ToLocal(Vector3 point) => !worldDirty && inverseValid && inverseIsIdentity ? point + Vector3.Zero : TransformToLocal(point);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 TransformToWorld(Vector3 local)
+    {
+        ref readonly var world = ref WorldMatrix();
+        return worldIsIdentity ? local + Vector3.Zero : Vector3.Transform(local, world);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 TransformToLocal(Vector3 point)
+    {
+        ref readonly var inverse = ref InverseWorldMatrix();
+        return inverseIsIdentity ? point + Vector3.Zero : Vector3.Transform(point, inverse);
+    }
+
+    // The value test first: it is cheap and turns down nearly every matrix; only an identity's zeros need their signs read.
+    private static bool IsExactIdentity(in Matrix4x4 m)
+    {
+        var identity = Matrix4x4.Identity;
+        return m.IsIdentity
+            && MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in m)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in identity)));
     }
 
     // Scale, then rotation, then translation: the rotation's rows scaled and the translation set, which is what
@@ -195,22 +247,6 @@ public sealed class Transform : Component
         m.M33 *= s.Z;
         m.Translation = localPositionValue;
         return m;
-    }
-
-    // Children placed in world space ask for this every time they move, so it is kept until the matrix changes.
-    public Matrix4x4 worldToLocalMatrix
-    {
-        get
-        {
-            var world = localToWorldMatrix;
-            if (!inverseValid)
-            {
-                inverseMatrix = Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity;
-                inverseValid = true;
-            }
-
-            return inverseMatrix;
-        }
     }
 
     public Transform GetChild(int index)

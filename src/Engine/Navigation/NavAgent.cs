@@ -163,17 +163,26 @@ public sealed class NavAgent : Behaviour
         }
 
         var from = t.position;
-        float toGo = LeftFrom(from) - stoppingDistance;
-        float stepLength = Math.Min(NextSpeed(deltaTime, toGo) * deltaTime, Math.Max(0f, toGo));
-        var to = Advance(from, stepLength);
-        velocity = (to - from) / deltaTime;
+        float toCorner = NavPath.FlatDistance(from, nextCornerPoint);
+        float toGo = toCorner + lengthAfterNext - stoppingDistance;
+        float stepLength = Least(NextSpeed(deltaTime, toGo) * deltaTime, NotBelowZero(toGo));
+        bool arrives = toGo - stepLength <= ArrivalSlack;
+        var to = Advance(from, stepLength, toCorner);
+        var moved = (to - from) / deltaTime;
+        velocity = moved;
         t.position = to;
-        Face(t, deltaTime);
-        if (toGo - stepLength <= ArrivalSlack)
+        Face(t, deltaTime, moved);
+        if (arrives)
         {
             Arrive();
         }
     }
+
+    // Math.Min and Math.Max(0, x) to the bit, NaN and signed zeros included, with the usual cases settled by plain
+    // comparisons: the library's fix-ups for the rare ones would sit in the middle of every walker's step.
+    private static float Least(float a, float b) => a < b ? a : b < a ? b : Math.Min(a, b);
+
+    private static float NotBelowZero(float x) => !(x <= 0f) ? x : 0f;
 
     private bool CanWalk(string what)
     {
@@ -221,14 +230,16 @@ public sealed class NavAgent : Behaviour
         return currentSpeed;
     }
 
-    /// <summary>Moves up to <paramref name="length"/> along the corners, turning at each, keeping the height.</summary>
-    private Vector3 Advance(Vector3 position, float length)
+    /// <summary>
+    /// Moves up to <paramref name="length"/> along the corners, turning at each, keeping the height.
+    /// <paramref name="leg"/> is the flat distance to the corner ahead, which the step has measured already.
+    /// </summary>
+    private Vector3 Advance(Vector3 position, float length, float leg)
     {
         while (length > 0f && nextCorner < cornerCount)
         {
             var corner = nextCornerPoint;
             var target = new Vector3(corner.X, position.Y, corner.Z);
-            float leg = Vector3.Distance(position, target);
             if (leg > length)
             {
                 return position + (target - position) * (length / leg);
@@ -237,15 +248,16 @@ public sealed class NavAgent : Behaviour
             position = target;
             length -= leg;
             HeadFor(nextCorner + 1);
+            leg = NavPath.FlatDistance(position, nextCornerPoint);
         }
 
         return position;
     }
 
-    private void Face(Transform t, float deltaTime)
+    private void Face(Transform t, float deltaTime, Vector3 moved)
     {
-        var flat = new Vector2(velocity.X, velocity.Z);
-        if (!updateRotation || flat.LengthSquared() < 1e-10f || angularSpeed <= 0f)
+        var flat = new Vector2(moved.X, moved.Z);
+        if (!updateRotation || (flat.X * flat.X) + (flat.Y * flat.Y) < 1e-10f || angularSpeed <= 0f)
         {
             return;
         }

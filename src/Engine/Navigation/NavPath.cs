@@ -31,5 +31,12 @@ public sealed class NavPath
     /// <summary>Length of the legs after corner <paramref name="index"/>.</summary>
     internal float LengthFrom(int index) => lengthFrom[index];
 
-    internal static float FlatDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+    // Written out, it is the very sum the vector distance makes, without moving the two coordinates into one register
+    // first; walkers measure it every step.
+    internal static float FlatDistance(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X;
+        float dz = a.Z - b.Z;
+        return MathF.Sqrt((dx * dx) + (dz * dz));
+    }
 }

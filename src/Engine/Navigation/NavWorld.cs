@@ -8,7 +8,8 @@ namespace Engine.Navigation;
 /// obstacles (building footprints) that walks go around. Declarations are rasterised into a grid of
 /// square cells the first time a walk is asked for after a change; later areas paint over earlier ones.
 /// Walks are found by A* over the cells and then pulled straight wherever the way is open; cell routes
-/// are remembered per start cell, goal cell and area mask until the declarations change.
+/// are remembered per start cell, goal cell and area mask, and whole walks per exact start, destination and
+/// area mask, until the declarations or the search limits change.
 /// One world per engine; its walking agents move once per frame in the animation phase (after Update, routines
 /// and tweens have set destinations and speeds, before LateUpdate, so cameras see where walkers ended up).
 /// </summary>
@@ -24,6 +25,7 @@ public sealed class NavWorld
     private const int MaxAreaTypes = 32;
     private const int MaxGridCells = 4_000_000;
     private const int RouteCacheCapacity = 4096;
+    private const int PathCacheCapacity = 4096;
 
     private static readonly ConditionalWeakTable<GameEngine, NavWorld> Worlds = new();
 
@@ -32,6 +34,9 @@ public sealed class NavWorld
     private readonly List<(NavShape Shape, byte Area)> declared = new();
     private readonly List<NavShape> obstacles = new();
     private readonly Dictionary<(int Start, int Goal, int Mask), int[]?> routes = new();
+    // Walkers mostly start where an earlier walk ended and head for the same few places, so most walks are
+    // asked for again from and to the very same points. Paths are never changed, so one serves every agent.
+    private readonly Dictionary<PathKey, NavPath> paths = new();
     private readonly List<NavAgent> agents = new();
     // By slot, as agents: whether the agent has a path it has not finished. Only those are stepped; one
     // standing still has no velocity left to clear.
@@ -48,6 +53,8 @@ public sealed class NavWorld
     private GridPathFinder? finder;
     private float cellSize = 0.5f;
     private float obstacleClearance;
+    private float snapDistance = 1f;
+    private int maxSearchCells = 250_000;
 
     private NavWorld(GameEngine engine)
     {
@@ -83,10 +90,27 @@ public sealed class NavWorld
     }
 
     /// <summary>How far a start or destination off the walkable cells may be moved onto the nearest one.</summary>
-    public float SnapDistance { get; set; } = 1f;
+    public float SnapDistance
+    {
+        get => snapDistance;
+        set
+        {
+            snapDistance = value;
+            paths.Clear();
+        }
+    }
 
     /// <summary>Most cells one search may expand before it gives up, so a hopeless walk costs a bounded time.</summary>
-    public int MaxSearchCells { get; set; } = 250_000;
+    public int MaxSearchCells
+    {
+        get => maxSearchCells;
+        set
+        {
+            maxSearchCells = value;
+            routes.Clear();
+            paths.Clear();
+        }
+    }
 
     public IReadOnlyList<string> AreaNames => areaNames;
 
@@ -209,6 +233,29 @@ public sealed class NavWorld
     internal NavPath? CalculatePath(Vector3 from, Vector3 to, int areaMask, out string failure)
     {
         var g = Grid;
+        var key = new PathKey(from, to, areaMask);
+        if (paths.TryGetValue(key, out var known))
+        {
+            failure = string.Empty;
+            return known;
+        }
+
+        var found = FindPath(g, from, to, areaMask, out failure);
+        if (found is not null)
+        {
+            if (paths.Count >= PathCacheCapacity)
+            {
+                paths.Clear();
+            }
+
+            paths[key] = found;
+        }
+
+        return found;
+    }
+
+    private NavPath? FindPath(NavGrid g, Vector3 from, Vector3 to, int areaMask, out string failure)
+    {
         var start = Flat(from);
         var goal = Flat(to);
         int startCell = g.Nearest(start, areaMask, SnapDistance);
@@ -350,35 +397,57 @@ public sealed class NavWorld
         grid = null;
         finder = null;
         routes.Clear();
+        paths.Clear();
     }
 
+    // One guarded run over the agents, entered again after the one that failed: a guard around each step would
+    // keep every step's working values in memory instead of registers.
     internal void MoveAgents(float deltaTime)
     {
         int count = CopyWalking();
         int frame = FrameCount;
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            if (i + MemoryHints.Ahead < count)
-            {
-                MemoryHints.Prefetch(stepping[i + MemoryHints.Ahead]);
-                MemoryHints.Prefetch(steppingPlaces[i + MemoryHints.Ahead]);
-            }
-
-            var agent = stepping[i];
-            if (agent.WorldSlot < 0)
-            {
-                continue;
-            }
-
             try
             {
-                agent.Step(deltaTime, frame, steppingPlaces[i]);
+                for (; i < count; i++)
+                {
+                    StepAt(i, count, deltaTime, frame);
+                }
             }
             catch (Exception e)
             {
-                Log.Exception(e, $"moving the agent on \"{agent.name}\"");
+                Log.Exception(e, $"moving the agent on \"{stepping[i].name}\"");
+                i++;
             }
         }
+    }
+
+    private void StepAt(int i, int count, float deltaTime, int frame)
+    {
+        if (i + MemoryHints.Ahead < count)
+        {
+            MemoryHints.Prefetch(stepping[i + MemoryHints.Ahead]);
+            MemoryHints.Prefetch(steppingPlaces[i + MemoryHints.Ahead]);
+        }
+
+        var agent = stepping[i];
+        if (agent.WorldSlot >= 0)
+        {
+            agent.Step(deltaTime, frame, steppingPlaces[i]);
+        }
+    }
+
+    // By the floats' bits, so that 0 and -0, which give corners of different bits, are two keys.
+    private readonly record struct PathKey(int FromX, int FromY, int FromZ, int ToX, int ToY, int ToZ, int Mask)
+    {
+        public PathKey(Vector3 from, Vector3 to, int mask)
+            : this(Bits(from.X), Bits(from.Y), Bits(from.Z), Bits(to.X), Bits(to.Y), Bits(to.Z), mask)
+        {
+        }
+
+        private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
     }
 
     // Arrival handlers may enable, disable or destroy agents, so a frame walks a copy of the walking ones, in the
@@ -398,13 +467,20 @@ public sealed class NavWorld
             steppingPlaces = new Transform[length];
         }
 
+        // Most of the copy is as it was (one walker started or ended), and leaving those places alone spares their
+        // stores the collector's bookkeeping.
         int count = 0;
         for (int i = 0; i < agents.Count; i++)
         {
             if (walking[i])
             {
-                stepping[count] = agents[i];
-                steppingPlaces[count++] = places[i];
+                if (!ReferenceEquals(stepping[count], agents[i]))
+                {
+                    stepping[count] = agents[i];
+                    steppingPlaces[count] = places[i];
+                }
+
+                count++;
             }
         }
 

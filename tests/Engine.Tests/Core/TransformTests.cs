@@ -92,6 +92,24 @@ public sealed class TransformTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(1.5f, -2f, 3.25f)]
+    [InlineData(-0f, 0f, -0f)]
+    [InlineData(1e-30f, -7e5f, -0f)]
+    public void AChildIsPlacedExactlyAsItsParentsMatricesPlaceIt(float x, float y, float z)
+    {
+        var parent = new SceneObject("parent").transform;
+        var child = Child(parent.sceneObject, "child").transform;
+        var point = new Vector3(x, y, z);
+        child.position = Vector3.One; // the parent's matrices are known from here on
+        AssertPlacedByMatrices(parent, child, point);
+
+        // Moved, and its matrix read again before the child is placed: what the child knew of it is stale.
+        parent.position = new Vector3(2, 0, 0);
+        _ = child.position;
+        AssertPlacedByMatrices(parent, child, point);
+    }
+
     [Fact]
     public void ATransformCannotBecomeAChildOfItsOwnDescendant()
     {
@@ -215,6 +233,23 @@ public sealed class TransformTests : EngineTest
         double length = Math.Sqrt(((double)q.W * q.W) + ((double)q.X * q.X) + ((double)q.Y * q.Y) + ((double)q.Z * q.Z));
         return (q.W / length, q.X / length, q.Y / length, q.Z / length);
     }
+
+    // Each time from elsewhere: a value equal to the one held (0 to -0 too) is not stored again.
+    private static void AssertPlacedByMatrices(Transform parent, Transform child, Vector3 point)
+    {
+        child.localPosition = Vector3.One;
+        child.localPosition = point;
+        AssertSameBits(Vector3.Transform(point, parent.localToWorldMatrix), child.position);
+        child.localPosition = Vector3.One;
+        child.position = point;
+        AssertSameBits(Vector3.Transform(point, parent.worldToLocalMatrix), child.localPosition);
+    }
+
+    // Bit for bit, so that a zero's sign counts.
+    private static void AssertSameBits(Vector3 expected, Vector3 actual) =>
+        Assert.Equal(
+            (BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z)),
+            (BitConverter.SingleToInt32Bits(actual.X), BitConverter.SingleToInt32Bits(actual.Y), BitConverter.SingleToInt32Bits(actual.Z)));
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < Near, $"expected {expected}, got {actual}");

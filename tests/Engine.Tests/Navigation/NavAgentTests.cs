@@ -358,6 +358,27 @@ public sealed class NavAgentTests : NavTestBase
     }
 
     [Fact]
+    public void An_arrival_handler_that_throws_is_logged_and_the_agents_after_it_still_walk_that_frame()
+    {
+        var failing = Agent(At(0, 0), "failing");
+        var after = Agent(At(-5, 2), "after");
+        failing.Arrived += _ => throw new InvalidOperationException("the handler broke");
+        failing.SetDestination(At(0.1f, 0));
+        after.SetDestination(At(5, 2));
+
+        Host.Step();
+
+        Assert.False(failing.isWalking);
+        Assert.Equal(-5f + after.speed * Frame, after.transform.position.X, 4);
+        var error = Assert.Single(Errors);
+        Assert.Contains("\"failing\"", error);
+        Assert.Contains("the handler broke", error);
+        Host.Step();
+        Assert.Equal(-5f + 2f * after.speed * Frame, after.transform.position.X, 4);
+        Assert.Single(Errors);
+    }
+
+    [Fact]
     public void Destroying_agents_mid_walk_and_from_arrival_handlers_is_safe()
     {
         var quick = Agent(At(0, 0), "quick");

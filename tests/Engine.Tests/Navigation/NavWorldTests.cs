@@ -120,6 +120,39 @@ public sealed class NavWorldTests : NavTestBase
     }
 
     [Fact]
+    public void A_walk_asked_for_again_is_the_same_walk_until_the_snap_distance_or_the_search_limit_changes()
+    {
+        OpenGround();
+        World.AddObstacle(NavShape.Rectangle(Vector3.Zero, new Vector2(2f, 8f)));
+        var from = At(-5, 0);
+        var to = At(10.9f, 0);
+
+        var first = World.CalculatePath(from, to, NavWorld.AllAreas);
+        var again = World.CalculatePath(from, to, NavWorld.AllAreas);
+        World.SnapDistance = 0.5f;
+        var tooFar = World.CalculatePath(from, to, NavWorld.AllAreas);
+        World.SnapDistance = 1f;
+        World.MaxSearchCells = 10;
+        var searchCut = World.CalculatePath(from, to, NavWorld.AllAreas);
+
+        Assert.True(first!.corners.Count > 2, "the walk should go around the obstacle");
+        Assert.Equal(first.corners, again!.corners);
+        Assert.Null(tooFar);
+        Assert.Null(searchCut);
+    }
+
+    [Fact]
+    public void A_walk_starts_at_the_very_point_asked_whatever_walks_from_an_equal_one_were_found_before()
+    {
+        OpenGround();
+        var plusZero = World.CalculatePath(new Vector3(-5f, 0f, 0f), At(5, 5), NavWorld.AllAreas);
+        var minusZero = World.CalculatePath(new Vector3(-5f, 0f, -0f), At(5, 5), NavWorld.AllAreas);
+
+        Assert.False(float.IsNegative(plusZero!.corners[0].Z));
+        Assert.True(float.IsNegative(minusZero!.corners[0].Z));
+    }
+
+    [Fact]
     public void Area_names_map_to_indices_and_masks_and_unknown_names_are_reported()
     {
         Assert.Equal(0, World.GetAreaFromName("Ground"));
