@@ -1,7 +1,5 @@
 using System.Buffers;
-using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text;
 using System.Text.Json;
 
 namespace Engine.Platform;
@@ -42,6 +40,8 @@ public sealed class AnalyticsSimulator
     public const string FileName = "analytics.jsonl";
     public const string DistinctIdFile = "analytics-distinct.id";
 
+    private const int TimeLength = 24;
+
     private static readonly ConditionalWeakTable<GameEngine, AnalyticsSimulator> Simulators = new();
 
     [ThreadStatic]
@@ -55,11 +55,13 @@ public sealed class AnalyticsSimulator
 
     private readonly AnalyticsWriter writer;
     private readonly Dictionary<string, object?> superProperties = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> mergedProperties = new(StringComparer.Ordinal);
     private readonly bool installedThisRun;
     private IDynamicSuperProperties? dynamicProperties;
     private AutoTrackEvents autoTrack;
     private bool installTracked;
     private bool startTracked;
+    private bool mergingEvent;
 
     private AnalyticsSimulator(GameEngine engine)
     {
@@ -104,10 +106,26 @@ public sealed class AnalyticsSimulator
             return;
         }
 
-        var merged = new Dictionary<string, object?>(superProperties, StringComparer.Ordinal);
-        Merge(merged, DynamicProperties());
-        Merge(merged, properties);
-        Write("track", eventName, merged);
+        // Every payment tracks an event, so the merged map is reused; an event tracked while one is being
+        // merged or written (a logged fault that is itself tracked) gets a map of its own.
+        bool reuse = !mergingEvent;
+        var merged = reuse ? mergedProperties : new Dictionary<string, object?>(StringComparer.Ordinal);
+        mergingEvent = true;
+        try
+        {
+            Merge(merged, superProperties);
+            Merge(merged, DynamicProperties());
+            Merge(merged, properties);
+            Write("track", eventName, merged);
+        }
+        finally
+        {
+            mergingEvent = !reuse;
+            if (reuse)
+            {
+                merged.Clear();
+            }
+        }
     }
 
     public void UserSet(IReadOnlyDictionary<string, object>? properties) => WriteUserOperation("user_set", properties);
@@ -188,6 +206,14 @@ public sealed class AnalyticsSimulator
     private static bool IsNumber(object? value) =>
         value is int or long or short or byte or sbyte or uint or ushort or ulong or float or double or decimal;
 
+    private static void Merge(Dictionary<string, object?> into, Dictionary<string, object?> from)
+    {
+        foreach (var (key, value) in from)
+        {
+            into[key] = value;
+        }
+    }
+
     private static void Merge(Dictionary<string, object?> into, IReadOnlyDictionary<string, object>? from)
     {
         if (from is null)
@@ -252,7 +278,8 @@ public sealed class AnalyticsSimulator
                 json.WriteString("event", eventName);
             }
 
-            json.WriteString("time", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            Span<byte> time = stackalloc byte[TimeLength];
+            json.WriteString("time", FormatTime(DateTime.UtcNow, time));
             json.WriteString("distinct_id", DistinctId);
             json.WriteString("account_id", AccountId);
             json.WritePropertyName("properties");
@@ -265,7 +292,37 @@ public sealed class AnalyticsSimulator
             buildingLine = !reuse;
         }
 
-        writer.Enqueue(Encoding.UTF8.GetString(buffer.WrittenSpan));
+        writer.Enqueue(buffer.WrittenSpan.ToArray());
+    }
+
+    // The time as yyyy-MM-ddTHH:mm:ss.fffZ (milliseconds cut, not rounded), written without a format string.
+    private static ReadOnlySpan<byte> FormatTime(DateTime utc, Span<byte> into)
+    {
+        var (year, month, day) = utc;
+        Digits(into[..4], year);
+        into[4] = (byte)'-';
+        Digits(into.Slice(5, 2), month);
+        into[7] = (byte)'-';
+        Digits(into.Slice(8, 2), day);
+        into[10] = (byte)'T';
+        Digits(into.Slice(11, 2), utc.Hour);
+        into[13] = (byte)':';
+        Digits(into.Slice(14, 2), utc.Minute);
+        into[16] = (byte)':';
+        Digits(into.Slice(17, 2), utc.Second);
+        into[19] = (byte)'.';
+        Digits(into.Slice(20, 3), utc.Millisecond);
+        into[23] = (byte)'Z';
+        return into[..TimeLength];
+    }
+
+    private static void Digits(Span<byte> into, int value)
+    {
+        for (int i = into.Length - 1; i >= 0; i--)
+        {
+            into[i] = (byte)('0' + (value % 10));
+            value /= 10;
+        }
     }
 }
 

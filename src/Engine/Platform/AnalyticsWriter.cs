@@ -8,7 +8,8 @@ namespace Engine.Platform;
 internal sealed class AnalyticsWriter
 {
     private readonly object gate = new();
-    private readonly Queue<string> queue = new();
+    private static readonly byte[] NewLine = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
+    private readonly Queue<byte[]> queue = new();
     private Task? draining;
     private bool broken;
 
@@ -16,7 +17,8 @@ internal sealed class AnalyticsWriter
 
     public string Path { get; }
 
-    public void Enqueue(string line)
+    /// <summary>Queues one line, UTF-8 without its line end.</summary>
+    public void Enqueue(byte[] line)
     {
         lock (gate)
         {
@@ -54,7 +56,7 @@ internal sealed class AnalyticsWriter
     {
         while (true)
         {
-            string[] batch;
+            byte[][] batch;
             lock (gate)
             {
                 if (queue.Count == 0 || broken)
@@ -72,12 +74,17 @@ internal sealed class AnalyticsWriter
         }
     }
 
-    private void Write(string[] batch)
+    private void Write(byte[][] batch)
     {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            File.AppendAllLines(Path, batch);
+            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            foreach (byte[] line in batch)
+            {
+                file.Write(line);
+                file.Write(NewLine);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

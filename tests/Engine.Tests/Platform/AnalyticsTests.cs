@@ -19,7 +19,9 @@ public sealed class AnalyticsTests : IDisposable
         analytics.SetSuperProperties(new Dictionary<string, object> { ["channel"] = "desktop", ["shared"] = "super", ["both"] = "super" });
         analytics.SetDynamicSuperProperties(new Dynamic(new Dictionary<string, object> { ["current_money"] = 12.5, ["shared"] = "dynamic", ["both"] = "dynamic" }));
 
+        var before = DateTime.UtcNow;
         analytics.Track("ad_end", new Dictionary<string, object> { ["both"] = "event", ["view_complete"] = true, ["ad_time"] = 0 });
+        var after = DateTime.UtcNow;
 
         var line = Assert.Single(Lines(analytics));
         Assert.Equal("track", line.GetProperty("type").GetString());
@@ -36,8 +38,9 @@ public sealed class AnalyticsTests : IDisposable
 
         string time = line.GetProperty("time").GetString()!;
         var parsed = DateTime.Parse(time, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-        Assert.EndsWith("Z", time, StringComparison.Ordinal);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{3}Z$", time);
         Assert.Equal(DateTimeKind.Utc, parsed.Kind);
+        Assert.InRange(parsed, before.AddTicks(-(before.Ticks % TimeSpan.TicksPerMillisecond)), after);
     }
 
     [Fact]
