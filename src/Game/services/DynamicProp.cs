@@ -19,7 +19,7 @@ public sealed class DynamicProp : IDynamicSuperProperties
             ["current_income"] = now.IncomePerMinute,
             ["current_customer"] = now.CustomersPerMinute,
             ["current_trainee"] = now.Trainees,
-            ["current_building"] = now.Buildings.ToList(),
+            ["current_building"] = now.Buildings,
         };
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.ObjectModel;
 using Engine;
 using Marvek.Model;
 using Marvek.World;
@@ -11,6 +12,9 @@ namespace Marvek.UI;
 /// </summary>
 public static class ModelLinks
 {
+    // The last map reported for each building id, with the numbers it holds.
+    private static readonly Dictionary<int, (ReportedNumbers Numbers, ReadOnlyDictionary<string, object> Map)> ReportedMaps = new();
+
     /// <summary>Before the tables load: what the model's managers take from the school world when they are created.</summary>
     public static void LinkWorld(DataVO root)
     {
@@ -142,16 +146,31 @@ public static class ModelLinks
     }
 
     // The model keeps its numbers in fields, which the analytics writer does not read: send them as a map.
-    private static object ReportedBuilding(BuildingModel m) => new Dictionary<string, object>
+    // Every payment reports every ground, so a ground's map is kept and made again only once its numbers
+    // change; it is read-only because each event that carries it shares it.
+    private static object ReportedBuilding(BuildingModel m)
     {
-        [nameof(BuildingModel.BuildingId)] = m.BuildingId,
-        [nameof(BuildingModel.UnLockLv)] = m.UnLockLv,
-        [nameof(BuildingModel.OpenState)] = m.OpenState,
-        [nameof(BuildingModel.ComsumeLv)] = m.ComsumeLv,
-        [nameof(BuildingModel.MoneyLv)] = m.MoneyLv,
-        [nameof(BuildingModel.FiledLv)] = m.FiledLv,
-        [nameof(BuildingModel.EfficiencyLv)] = m.EfficiencyLv,
-    };
+        var numbers = new ReportedNumbers(m.UnLockLv, m.OpenState, m.ComsumeLv, m.MoneyLv, m.FiledLv, m.EfficiencyLv);
+        if (ReportedMaps.TryGetValue(m.BuildingId, out var last) && last.Numbers == numbers)
+        {
+            return last.Map;
+        }
+
+        var map = new ReadOnlyDictionary<string, object>(new Dictionary<string, object>
+        {
+            [nameof(BuildingModel.BuildingId)] = m.BuildingId,
+            [nameof(BuildingModel.UnLockLv)] = numbers.UnLockLv,
+            [nameof(BuildingModel.OpenState)] = numbers.OpenState,
+            [nameof(BuildingModel.ComsumeLv)] = numbers.ComsumeLv,
+            [nameof(BuildingModel.MoneyLv)] = numbers.MoneyLv,
+            [nameof(BuildingModel.FiledLv)] = numbers.FiledLv,
+            [nameof(BuildingModel.EfficiencyLv)] = numbers.EfficiencyLv,
+        });
+        ReportedMaps[m.BuildingId] = (numbers, map);
+        return map;
+    }
+
+    private readonly record struct ReportedNumbers(int UnLockLv, int OpenState, int ComsumeLv, int MoneyLv, int FiledLv, int EfficiencyLv);
 
     private static AdOfferRecord? ReadOfferRecord()
     {
