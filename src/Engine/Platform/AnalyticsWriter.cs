@@ -1,19 +1,28 @@
 namespace Engine.Platform;
 
 /// <summary>
-/// Appends finished JSON lines to one file off the frame path: callers only queue, a pool task drains the
-/// queue in batches and ends when it is empty. A file that cannot be written is logged once, and from then
-/// on lines are dropped.
+/// Appends finished JSON lines to one file off the frame path: callers only queue. The first line queued
+/// while the writer is idle arms a short timer, so a run of events wakes a pool task once instead of once
+/// a line; that task drains the queue in batches and ends when it is empty. <see cref="Flush"/> does not
+/// wait for the timer. A file that cannot be written is logged once, and from then on lines are dropped.
 /// </summary>
 internal sealed class AnalyticsWriter
 {
-    private readonly object gate = new();
+    private const int GatherMilliseconds = 50;
+
     private static readonly byte[] NewLine = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
+    private readonly object gate = new();
     private readonly Queue<byte[]> queue = new();
+    private readonly Timer gatherTimer;
     private Task? draining;
+    private bool gathering;
     private bool broken;
 
-    public AnalyticsWriter(string path) => Path = path;
+    public AnalyticsWriter(string path)
+    {
+        Path = path;
+        gatherTimer = new Timer(_ => OnGathered());
+    }
 
     public string Path { get; }
 
@@ -28,7 +37,11 @@ internal sealed class AnalyticsWriter
             }
 
             queue.Enqueue(line);
-            draining ??= Task.Run(Drain);
+            if (draining is null && !gathering)
+            {
+                gathering = true;
+                gatherTimer.Change(GatherMilliseconds, Timeout.Infinite);
+            }
         }
     }
 
@@ -40,6 +53,7 @@ internal sealed class AnalyticsWriter
             Task? running;
             lock (gate)
             {
+                StartDraining();
                 running = draining;
             }
 
@@ -49,6 +63,24 @@ internal sealed class AnalyticsWriter
             }
 
             running.Wait();
+        }
+    }
+
+    private void OnGathered()
+    {
+        lock (gate)
+        {
+            gathering = false;
+            StartDraining();
+        }
+    }
+
+    // Called under the gate.
+    private void StartDraining()
+    {
+        if (draining is null && queue.Count > 0 && !broken)
+        {
+            draining = Task.Run(Drain);
         }
     }
 
