@@ -11,6 +11,7 @@ namespace Engine.Text;
 public sealed class TextLayout
 {
     private const int Ellipsis = '…';
+    private const int MeasuredLimit = 512;
 
     private readonly FontSet _fonts;
     private readonly RichText _richText = new();
@@ -18,6 +19,8 @@ public sealed class TextLayout
     private readonly List<float> _advances = new();
     private readonly List<LineSpan> _lines = new();
     private float[] _scales = [];
+    // Counters measure the same few amounts over and over; the faces never change under one layout, so a size stays true.
+    private readonly Dictionary<(string Text, TextSettings Settings, float Width), Vector2> _measured = new();
 
     public TextLayout(FontSet fonts) => _fonts = fonts;
 
@@ -53,10 +56,17 @@ public sealed class TextLayout
     /// </summary>
     public Vector2 PreferredSize(string text, TextSettings settings, float width)
     {
+        var key = (text, settings, width);
+        if (_measured.TryGetValue(key, out var known))
+            return known;
         Prepare(text, settings);
         var size = settings.FontSize;
         MeasureAndBreak(size, WrapWidth(settings, width));
-        return new Vector2(LongestParagraph(), _lines.Count * LineHeight(size, settings));
+        var measured = new Vector2(LongestParagraph(), _lines.Count * LineHeight(size, settings));
+        if (_measured.Count >= MeasuredLimit)
+            _measured.Clear();
+        _measured[key] = measured;
+        return measured;
     }
 
     private static float WrapWidth(TextSettings settings, float boxWidth) =>

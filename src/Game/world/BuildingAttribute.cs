@@ -90,9 +90,23 @@ public sealed class BuildingAttribute
 
     public void GetExpertLocalAttributeByType(EcpertLocalAttributeType type, out int value1, out int value2)
     {
-        var triple = expertLocalAttribute.Find(a => a.Length > 0 && a[0] == (int)type);
+        var triple = LocalTriple(type);
         value1 = triple is { Length: > 1 } ? triple[1] : 0;
         value2 = triple is { Length: > 2 } ? triple[2] : 0;
+    }
+
+    // Asked on every income sum and payout: a plain loop, no closure per call.
+    private int[]? LocalTriple(EcpertLocalAttributeType type)
+    {
+        foreach (var triple in expertLocalAttribute)
+        {
+            if (triple.Length > 0 && triple[0] == (int)type)
+            {
+                return triple;
+            }
+        }
+
+        return null;
     }
 
     public int GetCurLineupRoleNum() => QueueAttributeList?.Sum(q => q.CurLineupRoles.Count) ?? 0;

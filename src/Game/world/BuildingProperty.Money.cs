@@ -11,27 +11,32 @@ public sealed partial class BuildingProperty
     private const int AllFields = -1;
     private const string ResourceChange = "resource_change";
 
+    // The tier's value is text, and every income sum asks for it: the last one read is kept with its number.
+    private string? praiseText;
+    private float praiseBonus;
+
     /// <summary>The practice duration at the field (from 0), in milliseconds.</summary>
-    public int CalculateEfficiency(int fileIndex)
+    public int CalculateEfficiency(int fileIndex) => DurationRules().Of(GetColumnAttribute(fileIndex, BuildingAttributeType.EFFICIENCY));
+
+    // What every field's duration shares, read once for a sum over all fields: the tutorial's fixed duration, or the bonuses and the floor.
+    private DurationTerms DurationRules()
     {
         var step = dataVo?.guidingManager?.GetGuidingModel().curGuideStep;
         if (step == GuidingStepType.EnterHallStart)
         {
-            return TutorialHallDuration;
+            return new DurationTerms(TutorialHallDuration, 0f, 0);
         }
 
         if (step == GuidingStepType.ReverseStorage)
         {
-            return TutorialReverseDuration;
+            return new DurationTerms(TutorialReverseDuration, 0f, 0);
         }
 
-        int s = GetColumnAttribute(fileIndex, BuildingAttributeType.EFFICIENCY);
         float a = CoachBonus(EcpertLocalAttributeType.AddBuildingEfficiencyPersent);
         float b = SetBonus(EcpertGlobalAttributeType.AddBuildingEfficiencyPersent);
         float m = Users?.GetMotivationEffciency() ?? 0;
-        int d = (int)((1f - ((a + b) + m)) * (float)(s * 1000));
         int shortest = Attribute?[BuildingAttributeType.MAX_EFFICIENCY_DURATION] ?? 0;
-        return shortest > d ? shortest : d;
+        return new DurationTerms(null, 1f - ((a + b) + m), shortest);
     }
 
     /// <summary>The gold of one practice or of one minute, at the field (from 0) or, with -1, at all fields together.</summary>
@@ -85,36 +90,41 @@ public sealed partial class BuildingProperty
     {
         if (fileIndex == AllFields)
         {
+            DurationTerms? durations = istMinute && columnIdList.Count > 0 ? DurationRules() : null;
             float sum = 0;
             for (int p = 0; p < columnIdList.Count; p++)
             {
-                sum += FieldAmount(p, istMinute);
+                sum += FieldAmount(p, durations);
             }
 
             return sum;
         }
 
-        return fileIndex >= 0 && fileIndex < columnIdList.Count ? FieldAmount(fileIndex, istMinute) : 0;
+        if (fileIndex < 0 || fileIndex >= columnIdList.Count)
+        {
+            return 0;
+        }
+
+        return FieldAmount(fileIndex, istMinute ? DurationRules() : null);
     }
 
-    // A field without an owned item, or whose efficiency sums to 0, earns nothing.
-    private float FieldAmount(int p, bool istMinute)
+    // A field without an owned item, or whose efficiency sums to 0, earns nothing; without durations it is one practice's amount.
+    private float FieldAmount(int p, DurationTerms? durations)
     {
         float gi = Attribute!.GainDic[BuildingAttributeType.INCOME];
-        float ge = Attribute.GainDic[BuildingAttributeType.EFFICIENCY];
-        if (OwnedItem(columnIdList[p]) is not { } item || ge + item.Efficiency == 0)
+        int ge = Attribute.GainDic[BuildingAttributeType.EFFICIENCY];
+        if (OwnedItem(columnIdList[p]) is not { } item || (float)ge + item.Efficiency == 0)
         {
             return 0;
         }
 
         float amount = gi + item.Money;
-        return istMinute ? PerMinute(amount, p) : amount;
+        return durations is { } terms ? PerMinute(amount, p, terms.Of((item.Efficiency + ge) / 1000)) : amount;
     }
 
     // A duration of 0 or less would make the minute's income infinite.
-    private float PerMinute(float amount, int p)
+    private float PerMinute(float amount, int p, int duration)
     {
-        int duration = CalculateEfficiency(p);
         if (duration > 0)
         {
             return amount / (duration / 1000f) * 60;
@@ -132,9 +142,16 @@ public sealed partial class BuildingProperty
             return 0;
         }
 
+        if (value == praiseText)
+        {
+            return praiseBonus;
+        }
+
         if (float.TryParse(value, NumberStyles.Float, Inv, out float percent) && float.IsFinite(percent))
         {
-            return percent / 100f;
+            praiseText = value;
+            praiseBonus = percent / 100f;
+            return praiseBonus;
         }
 
         ReportOnce("praise " + value, string.Format(Inv, "The praise tier value \"{0}\" is no number; it counts as 0.", value));
@@ -274,6 +291,21 @@ public sealed partial class BuildingProperty
             {
                 Won.Add((isDiamond, amount));
             }
+        }
+    }
+
+    /// <summary>A fixed duration, or the factor the bonuses leave of a field's seconds and the shortest duration allowed.</summary>
+    private readonly record struct DurationTerms(int? Fixed, float Factor, int Shortest)
+    {
+        public int Of(int seconds)
+        {
+            if (Fixed is { } fixedDuration)
+            {
+                return fixedDuration;
+            }
+
+            int d = (int)(Factor * (float)(seconds * 1000));
+            return Shortest > d ? Shortest : d;
         }
     }
 }

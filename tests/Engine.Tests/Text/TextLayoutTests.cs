@@ -165,6 +165,30 @@ public sealed class TextLayoutTests : EngineTestBase
     }
 
     [Fact]
+    public void ARepeatedMeasureIsTheFreshOneForEveryTextSettingAndWidth()
+    {
+        var settings = new TextSettings { FontSize = 20 };
+        var asks = new (string Text, TextSettings Settings, float Width)[]
+        {
+            ("aaa bbb", settings, 500f),
+            ("aaa bbb", settings with { FontSize = 40 }, 500f),
+            ("aaa bbb", settings, 40f),
+            ("aaa bbb", settings with { HorizontalOverflow = HorizontalWrapMode.Overflow }, 40f),
+            ("aaa", settings, 500f),
+        };
+        foreach (var ask in asks)
+        {
+            _layout.PreferredSize(ask.Text, ask.Settings, ask.Width);
+        }
+
+        foreach (var (text, asked, width) in asks)
+        {
+            var fresh = new TextLayout(TestFonts.LatinAndChinese()).PreferredSize(text, asked with { }, width);
+            Assert.Equal(fresh, _layout.PreferredSize(text, asked with { }, width));
+        }
+    }
+
+    [Fact]
     public void ALongMixedTextLaysOutWholeInsideItsBoxAndRelaysOutIntoTheSameResult()
     {
         const string text =
