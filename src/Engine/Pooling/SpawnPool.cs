@@ -12,6 +12,8 @@ namespace Engine.Pooling;
 public sealed class SpawnPool
 {
     private readonly List<PrefabPool> prefabPoolList = new();
+    // The template pools that cull, in registration order; the per-frame cull looks at these only.
+    private readonly List<PrefabPool> cullingPools = new();
     private readonly Dictionary<Transform, Member> members = new();
     private readonly Action<Transform> forget;
 
@@ -41,7 +43,18 @@ public sealed class SpawnPool
 
     internal bool IsAlive => EngineObject.IsAlive(group);
 
-    public PrefabPool? GetPrefabPool(Template template) => prefabPoolList.Find(p => ReferenceEquals(p.template, template));
+    public PrefabPool? GetPrefabPool(Template template)
+    {
+        foreach (var pool in prefabPoolList)
+        {
+            if (ReferenceEquals(pool.template, template))
+            {
+                return pool;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The pool of the first registered template of that name.</summary>
     public PrefabPool? GetPrefabPool(string templateName) => prefabPoolList.Find(p => p.template.name == templateName);
@@ -58,6 +71,11 @@ public sealed class SpawnPool
 
         var pool = new PrefabPool(template, settings ?? new PrefabPoolSettings());
         prefabPoolList.Add(pool);
+        if (pool.settings.CullDespawned)
+        {
+            cullingPools.Add(pool);
+        }
+
         Preload(pool);
         return pool;
     }
@@ -155,13 +173,10 @@ public sealed class SpawnPool
 
     internal void Cull(double now)
     {
-        foreach (var pool in prefabPoolList)
+        foreach (var pool in cullingPools)
         {
-            if (pool.settings.CullDespawned)
-            {
-                pool.Prune(forget);
-                pool.Cull(now, forget);
-            }
+            pool.Prune(forget);
+            pool.Cull(now, forget);
         }
     }
 
