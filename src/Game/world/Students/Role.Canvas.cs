@@ -325,15 +325,23 @@ public sealed partial class Role
             ReturnCanvas();
         }
 
-        foreach (var effect in new[] { happy1, happy2, angry, moneyFX, diamondsFX, goodPointsFX })
-        {
-            if (effect is not null && EngineObject.IsAlive(effect))
-            {
-                ReturnEffect(effect);
-            }
-        }
-
+        // Read all six first: returning one clears whichever fields hold it.
+        var (a, b, c, d, e, f) = (happy1, happy2, angry, moneyFX, diamondsFX, goodPointsFX);
+        ReturnIfAlive(a);
+        ReturnIfAlive(b);
+        ReturnIfAlive(c);
+        ReturnIfAlive(d);
+        ReturnIfAlive(e);
+        ReturnIfAlive(f);
         happy1 = happy2 = angry = moneyFX = diamondsFX = goodPointsFX = null;
+    }
+
+    private void ReturnIfAlive(ParticleSystem? effect)
+    {
+        if (effect is not null && EngineObject.IsAlive(effect))
+        {
+            ReturnEffect(effect);
+        }
     }
 
     private Transform? CanvasPart(Func<RoleCanvasCtl, Transform?> part)
