@@ -60,7 +60,7 @@ internal sealed class AnimationRuntime
     {
         if (liveSet.Remove(item))
         {
-            int at = IndexOf(item);
+            int at = ReferenceLists.IndexOf(live, item);
             int clock = liveClocks[at];
             live.RemoveAt(at);
             liveClocks.RemoveAt(at);
@@ -75,21 +75,6 @@ internal sealed class AnimationRuntime
                 leftDuringPass.Add(item);
             }
         }
-    }
-
-    // By reference, as the set holds them: a scan of pointers, without each item's Equals.
-    private int IndexOf(IAnimationTicked item)
-    {
-        var items = CollectionsMarshal.AsSpan(live);
-        for (int i = 0; i < items.Length; i++)
-        {
-            if (ReferenceEquals(items[i], item))
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 
     private void Run(float scaledDelta)

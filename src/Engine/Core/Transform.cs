@@ -413,19 +413,8 @@ public sealed class Transform : Component
         MarkDirty(rotated: true);
     }
 
-    // By reference: a list's own search calls each child's Equals, and the school's node holds every student.
-    internal void DetachChild(Transform child)
-    {
-        var items = CollectionsMarshal.AsSpan(children);
-        for (int i = 0; i < items.Length; i++)
-        {
-            if (ReferenceEquals(items[i], child))
-            {
-                children.RemoveAt(i);
-                return;
-            }
-        }
-    }
+    // By reference: the school's node holds every student.
+    internal void DetachChild(Transform child) => ReferenceLists.Remove(children, child);
 
     // A transform without a rectangle may still carry UI below it, so its move changes the trees of the canvases it leaves and joins.
     private void PlainTransformMoved()

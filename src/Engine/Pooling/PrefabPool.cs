@@ -56,7 +56,7 @@ public sealed class PrefabPool
 
     internal bool AtLimit => settings.LimitInstances && TotalCount >= settings.LimitAmount;
 
-    internal bool IsSpawned(Transform instance) => IndexOf(spawnedList, instance) >= 0;
+    internal bool IsSpawned(Transform instance) => ReferenceLists.IndexOf(spawnedList, instance) >= 0;
 
     /// <summary>The instance that has waited longest, or null.</summary>
     internal Transform? TakeWaiting()
@@ -75,12 +75,7 @@ public sealed class PrefabPool
 
     internal void MoveToWaiting(Transform instance)
     {
-        int index = IndexOf(spawnedList, instance);
-        if (index >= 0)
-        {
-            spawnedList.RemoveAt(index);
-        }
-
+        ReferenceLists.Remove(spawnedList, instance);
         despawnedList.Add(instance);
     }
 
@@ -127,21 +122,6 @@ public sealed class PrefabPool
         }
 
         cullDue = now + settings.CullDelay;
-    }
-
-    // Instances are the same only when they are the same object, so the search skips Equals.
-    private static int IndexOf(List<Transform> list, Transform instance)
-    {
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (int i = 0; i < items.Length; i++)
-        {
-            if (ReferenceEquals(items[i], instance))
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 
     private static void PruneList(List<Transform> list, Action<Transform> forget)

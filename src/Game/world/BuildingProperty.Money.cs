@@ -119,7 +119,7 @@ public sealed partial class BuildingProperty
         }
 
         float amount = gi + item.Money;
-        return durations is { } terms ? PerMinute(amount, p, terms.Of((item.Efficiency + ge) / 1000)) : amount;
+        return durations is { } terms ? PerMinute(amount, p, terms.Of(EfficiencySeconds(item.Efficiency + ge))) : amount;
     }
 
     // A duration of 0 or less would make the minute's income infinite.

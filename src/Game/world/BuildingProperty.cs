@@ -116,8 +116,11 @@ public sealed partial class BuildingProperty
         }
 
         int sum = item.Efficiency + Attribute.GainDic.GetValueOrDefault(type);
-        return type == BuildingAttributeType.EFFICIENCY ? sum / 1000 : sum;
+        return type == BuildingAttributeType.EFFICIENCY ? EfficiencySeconds(sum) : sum;
     }
+
+    // A field's efficiency is kept in thousandths of a second of practice.
+    private static int EfficiencySeconds(int efficiency) => efficiency / 1000;
 
     /// <summary>The gain income plus the field item's money, for a field number from 1; 0 past the last field.</summary>
     public int GetIncomeByColunmIndex(int index)

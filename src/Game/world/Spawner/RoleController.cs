@@ -179,7 +179,7 @@ public sealed partial class RoleController : Behaviour
     public void DespawmRole(Role role)
     {
         role.ReleaseCanvasAndEffects();
-        if (RemoveFromPoolList(role))
+        if (ReferenceLists.Remove(CurRolesFromPool, role))
         {
             role.moveingBehaviour?.ResetNavAreaCost(ResetNavAreaType.WalkingGround);
             RaiseDoorChanged();
@@ -192,22 +192,6 @@ public sealed partial class RoleController : Behaviour
         }
 
         rolePoolMgr.DespawmRole(role.transform);
-    }
-
-    // Students are equal only to themselves, so the search compares references and skips a call of Equals per student.
-    private bool RemoveFromPoolList(Role role)
-    {
-        var roles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(CurRolesFromPool);
-        for (int i = 0; i < roles.Length; i++)
-        {
-            if (ReferenceEquals(roles[i], role))
-            {
-                CurRolesFromPool.RemoveAt(i);
-                return true;
-            }
-        }
-
-        return false;
     }
 
     public void ResetRoleSpeed(float speed)
