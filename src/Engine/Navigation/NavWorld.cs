@@ -38,17 +38,23 @@ public sealed class NavWorld
     // asked for again from and to the very same points. Paths are never changed, so one serves every agent.
     private readonly Dictionary<PathKey, NavPath> paths = new();
     private readonly List<NavAgent> agents = new();
-    // By slot, as agents: whether the agent has a path it has not finished. Only those are stepped; one
-    // standing still has no velocity left to clear.
+    // By slot, as agents: whether the agent has a path it has not finished. One standing still has no velocity
+    // left to clear.
     private readonly List<bool> walking = new();
     // By slot, as agents: the agent's transform, so a step reaches it without going through the agent first.
     private readonly List<Transform> places = new();
-    // Arrays of the sealed types, not lists: storing into them needs no type check.
-    private NavAgent[] stepping = new NavAgent[64];
-    private Transform[] steppingPlaces = new Transform[64];
-    private int steppingCount;
-    // Whether the agents, their order or who walks changed since the copy was made; most frames nobody starts or ends a walk.
-    private bool walkersChanged = true;
+    // By slot, as agents: whether the agent is on the list a frame steps. A walker is always on it; one that
+    // stopped walking may stay on it until the list is made again, as a step of an agent without a walk changes
+    // nothing. So a walk that ends costs nothing, and the next walk of the same agent finds it in place.
+    private readonly List<bool> listed = new();
+    private readonly WalkerOrder order = new();
+    // Listed agents that do not walk; the list is made again once they are too many.
+    private int standingListed;
+    // The list must be made again before the next frame's steps: it was changed while a frame walked it, or
+    // found not as it should be.
+    private bool orderBroken = true;
+    // While a frame steps the list, nothing may move in it: arrival handlers may start, end or remove walks.
+    private bool stepping;
     private NavGrid? grid;
     private GridPathFinder? finder;
     private float cellSize = 0.5f;
@@ -295,10 +301,16 @@ public sealed class NavWorld
             return;
         }
 
-        agent.WorldSlot = agents.Count;
+        int slot = agents.Count;
+        agent.WorldSlot = slot;
         agents.Add(agent);
         walking.Add(agent.isWalking);
         places.Add(agent.transform);
+        listed.Add(false);
+        if (walking[slot])
+        {
+            List(slot);
+        }
     }
 
     internal void Remove(NavAgent agent)
@@ -309,25 +321,101 @@ public sealed class NavWorld
             return;
         }
 
-        var last = agents[^1];
+        int lastSlot = agents.Count - 1;
+        Unlist(slot, lastSlot);
+        var last = agents[lastSlot];
         agents[slot] = last;
         last.WorldSlot = slot;
-        agents.RemoveAt(agents.Count - 1);
-        walking[slot] = walking[^1];
-        walking.RemoveAt(walking.Count - 1);
-        places[slot] = places[^1];
-        places.RemoveAt(places.Count - 1);
-        walkersChanged = true;
+        agents.RemoveAt(lastSlot);
+        walking[slot] = walking[lastSlot];
+        walking.RemoveAt(lastSlot);
+        places[slot] = places[lastSlot];
+        places.RemoveAt(lastSlot);
+        listed[slot] = listed[lastSlot];
+        listed.RemoveAt(lastSlot);
         agent.WorldSlot = -1;
+    }
+
+    // The leaver's slot is taken by the last agent, so the last agent's place on the list moves there too.
+    private void Unlist(int slot, int lastSlot)
+    {
+        if (!listed[slot] && !listed[lastSlot])
+        {
+            return;
+        }
+
+        if (!CanMendOrder())
+        {
+            return;
+        }
+
+        if (listed[slot] && !walking[slot])
+        {
+            standingListed--;
+        }
+
+        bool kept;
+        if (slot == lastSlot || !listed[lastSlot])
+        {
+            kept = order.Remove(slot);
+        }
+        else
+        {
+            kept = order.Remove(lastSlot) && (listed[slot]
+                ? order.Replace(slot, agents[lastSlot], places[lastSlot])
+                : order.Insert(slot, agents[lastSlot], places[lastSlot]));
+        }
+
+        CheckOrder(kept);
+    }
+
+    private void List(int slot)
+    {
+        if (CanMendOrder())
+        {
+            CheckOrder(order.Insert(slot, agents[slot], places[slot]));
+            listed[slot] = true;
+        }
+    }
+
+    // While a frame walks the list, or once it is to be made again anyway, changes wait for the new list.
+    private bool CanMendOrder()
+    {
+        if (stepping)
+        {
+            orderBroken = true;
+        }
+
+        return !orderBroken;
+    }
+
+    private void CheckOrder(bool kept)
+    {
+        if (!kept)
+        {
+            orderBroken = true;
+            Log.Error("The list of walking agents was out of step with the agents; it is made again.");
+        }
     }
 
     /// <summary>Notes whether a live agent now walks (has a path it has not finished).</summary>
     internal void SetWalking(NavAgent agent)
     {
-        if (agent.WorldSlot >= 0 && walking[agent.WorldSlot] != agent.isWalking)
+        int slot = agent.WorldSlot;
+        bool now = agent.isWalking;
+        if (slot < 0 || walking[slot] == now)
         {
-            walking[agent.WorldSlot] = agent.isWalking;
-            walkersChanged = true;
+            return;
+        }
+
+        walking[slot] = now;
+        if (listed[slot])
+        {
+            standingListed += now ? -1 : 1;
+        }
+        else if (now)
+        {
+            List(slot);
         }
     }
 
@@ -404,38 +492,49 @@ public sealed class NavWorld
     // keep every step's working values in memory instead of registers.
     internal void MoveAgents(float deltaTime)
     {
-        int count = CopyWalking();
+        MendOrder();
+        int count = order.Count;
+        var walkers = order.Agents;
+        var walkerPlaces = order.Places;
         int frame = FrameCount;
         int i = 0;
-        while (i < count)
+        stepping = true;
+        try
         {
-            try
+            while (i < count)
             {
-                for (; i < count; i++)
+                try
                 {
-                    StepAt(i, count, deltaTime, frame);
+                    for (; i < count; i++)
+                    {
+                        StepAt(walkers, walkerPlaces, i, count, deltaTime, frame);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"moving the agent on \"{walkers[i].name}\"");
+                    i++;
                 }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"moving the agent on \"{stepping[i].name}\"");
-                i++;
-            }
+        }
+        finally
+        {
+            stepping = false;
         }
     }
 
-    private void StepAt(int i, int count, float deltaTime, int frame)
+    private static void StepAt(NavAgent[] walkers, Transform[] walkerPlaces, int i, int count, float deltaTime, int frame)
     {
         if (i + MemoryHints.Ahead < count)
         {
-            MemoryHints.Prefetch(stepping[i + MemoryHints.Ahead]);
-            MemoryHints.Prefetch(steppingPlaces[i + MemoryHints.Ahead]);
+            MemoryHints.Prefetch(walkers[i + MemoryHints.Ahead]);
+            MemoryHints.Prefetch(walkerPlaces[i + MemoryHints.Ahead]);
         }
 
-        var agent = stepping[i];
+        var agent = walkers[i];
         if (agent.WorldSlot >= 0)
         {
-            agent.Step(deltaTime, frame, steppingPlaces[i]);
+            agent.Step(deltaTime, frame, walkerPlaces[i]);
         }
     }
 
@@ -450,48 +549,22 @@ public sealed class NavWorld
         private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
     }
 
-    // Arrival handlers may enable, disable or destroy agents, so a frame walks a copy of the walking ones, in the
-    // order of the agents; it is kept, so there is no garbage per frame, and made again only after a change.
-    private int CopyWalking()
+    // Made again from the walking agents after a change it could not follow, or once standing ones make up an
+    // eighth of it.
+    private void MendOrder()
     {
-        if (!walkersChanged)
+        if (!orderBroken && (standingListed < 8 || standingListed * 8 < order.Count))
         {
-            return steppingCount;
+            return;
         }
 
-        walkersChanged = false;
-        if (stepping.Length < agents.Count)
+        for (int i = 0; i < listed.Count; i++)
         {
-            int length = Math.Max(agents.Count, stepping.Length * 2);
-            stepping = new NavAgent[length];
-            steppingPlaces = new Transform[length];
+            listed[i] = walking[i];
         }
 
-        // Most of the copy is as it was (one walker started or ended), and leaving those places alone spares their
-        // stores the collector's bookkeeping.
-        int count = 0;
-        for (int i = 0; i < agents.Count; i++)
-        {
-            if (walking[i])
-            {
-                if (!ReferenceEquals(stepping[count], agents[i]))
-                {
-                    stepping[count] = agents[i];
-                    steppingPlaces[count] = places[i];
-                }
-
-                count++;
-            }
-        }
-
-        // Agents that no longer walk are let go of.
-        if (count < steppingCount)
-        {
-            Array.Clear(stepping, count, steppingCount - count);
-            Array.Clear(steppingPlaces, count, steppingCount - count);
-        }
-
-        steppingCount = count;
-        return count;
+        order.Rebuild(agents, places, listed);
+        standingListed = 0;
+        orderBroken = false;
     }
 }

@@ -400,6 +400,61 @@ public sealed class NavAgentTests : NavTestBase
         Assert.Contains("destroyed", Assert.Single(Errors));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Under_random_starts_stops_leaves_and_returns_every_walker_takes_exactly_one_step_a_frame(int seed)
+    {
+        // Each agent walks its own east-west line, so where it should be after a frame is plain arithmetic.
+        var random = new Random(seed);
+        var agents = Enumerable.Range(0, 12).Select(i => Agent(At(0, -9 + (1.5f * i)), $"a{i}")).ToList();
+        for (int frame = 0; frame < 150; frame++)
+        {
+            for (int i = 0; i < agents.Count; i++)
+            {
+                Shuffle(agents, i, random);
+            }
+
+            var before = agents.Select(a => (a, At: a.transform.position, Walks: a.isActiveAndEnabled && a.isWalking, To: a.destination)).ToList();
+            Host.Step();
+            foreach (var (a, at, walks, to) in before)
+            {
+                float step = Math.Min(a.speed * Frame, Math.Abs(to.X - at.X));
+                float expected = walks ? at.X + (Math.Sign(to.X - at.X) * step) : at.X;
+                Assert.True(Math.Abs(expected - a.transform.position.X) < 1e-4f,
+                    $"frame {frame}: {a.name} is at {a.transform.position.X}, not {expected} (walking {walks})");
+            }
+        }
+
+        Assert.Empty(Errors);
+    }
+
+    // One random change to one agent between frames: a new walk, a stop, a leave, a return or a replacement.
+    private void Shuffle(List<NavAgent> agents, int i, Random random)
+    {
+        var a = agents[i];
+        double roll = random.NextDouble();
+        if (roll < 0.1)
+        {
+            a.enabled = !a.enabled;
+        }
+        else if (roll < 0.3 && a.isActiveAndEnabled)
+        {
+            a.SetDestination(new Vector3(random.Next(-8, 9), 0f, a.transform.position.Z));
+        }
+        else if (roll < 0.35 && a.isActiveAndEnabled)
+        {
+            a.ResetPath();
+        }
+        else if (roll < 0.38)
+        {
+            var position = a.transform.position;
+            EngineObject.DestroyImmediate(a.sceneObject);
+            agents[i] = Agent(position, a.name);
+        }
+    }
+
     [Fact]
     public void Knows_whether_it_stands_on_walkable_ground()
     {
