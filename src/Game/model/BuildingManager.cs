@@ -123,6 +123,7 @@ public sealed partial class BuildingManager
     public double CalculatTotalMinuteMoney()
     {
         double total = 0;
+        SchoolIncomeTerms? school = null;
         foreach (var ground in CurBuildings)
         {
             if (ground.OPEN_STAGE != BuildingModel.Open)
@@ -130,7 +131,7 @@ public sealed partial class BuildingManager
                 continue;
             }
 
-            double income = ground.CalculatMinuteMoney();
+            double income = ground.CalculatMinuteMoney(ref school);
             total += double.IsFinite(income) ? income : Finite(income, string.Format(Inv, "the income per minute of building {0}", ground.BuildingId));
         }
 
