@@ -130,6 +130,25 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void APreparedValueGoesOutAsTheValueWasWhenItWasPrepared()
+    {
+        var analytics = AnalyticsSimulator.For(bed.Engine);
+        var grounds = new List<object> { new Dictionary<string, object> { ["Id"] = 3, ["Name"] = "hall" }, new Building(7, "track") };
+        var prepared = new PreparedJsonValue("current_building", grounds);
+        grounds.Clear();
+
+        analytics.Track("state", new Dictionary<string, object> { ["current_building"] = prepared, ["after"] = 1 });
+        analytics.Track("state", new Dictionary<string, object> { ["current_building"] = new PreparedJsonValue("income", double.NaN) });
+
+        var lines = Lines(analytics);
+        var p = lines[0].GetProperty("properties");
+        Assert.Equal("""[{"Id":3,"Name":"hall"},{"Id":7,"Name":"track"}]""", p.GetProperty("current_building").GetRawText());
+        Assert.Equal(1, p.GetProperty("after").GetInt32());
+        Assert.Equal(JsonValueKind.Null, lines[1].GetProperty("properties").GetProperty("current_building").ValueKind);
+        Assert.Contains(bed.Errors, e => e.Contains("\"income\" is NaN", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AnEventTrackedWhileALineIsBeingBuiltLeavesBothLinesWhole()
     {
         var analytics = AnalyticsSimulator.For(bed.Engine);
