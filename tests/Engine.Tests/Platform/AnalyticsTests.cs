@@ -149,6 +149,25 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void LinesKeepTheirOrderAndCarryWhatWasTrueWhenTheyWereTracked()
+    {
+        var analytics = AnalyticsSimulator.For(bed.Engine);
+        var seen = new List<int> { 1 };
+
+        analytics.Track("a", new Dictionary<string, object> { ["n"] = 1 });
+        analytics.Track("b", new Dictionary<string, object> { ["seen"] = seen });
+        seen.Add(2);
+        analytics.Login("acct-2");
+        analytics.Track("c", new Dictionary<string, object> { ["n"] = 3 });
+
+        var lines = Lines(analytics);
+        Assert.Equal(["a", "b", "c"], lines.Select(static l => l.GetProperty("event").GetString()));
+        Assert.Equal("[1]", lines[1].GetProperty("properties").GetProperty("seen").GetRawText());
+        Assert.Equal(JsonValueKind.Null, lines[0].GetProperty("account_id").ValueKind);
+        Assert.Equal("acct-2", lines[2].GetProperty("account_id").GetString());
+    }
+
+    [Fact]
     public void AnEventTrackedWhileALineIsBeingBuiltLeavesBothLinesWhole()
     {
         var analytics = AnalyticsSimulator.For(bed.Engine);
