@@ -4,7 +4,8 @@ namespace Marvek.Model;
 /// What a ground's income takes from the player rather than from the ground: the tutorial step, the praise
 /// tier's value, the active sets' price and speed bonuses, the motivation offer, the gain boost and the car's
 /// profit. A sum over the grounds reads them once instead of once a ground; <see cref="Root"/> says whose
-/// record they came from, so a ground of another root reads its own.
+/// record they came from, so a ground of another root reads its own. A sum over every field also takes the
+/// owned upgrade items by id, in place of one search of the owned list a field.
 /// </summary>
 public readonly record struct SchoolIncomeTerms(
     DataVO? Root,
@@ -14,8 +15,27 @@ public readonly record struct SchoolIncomeTerms(
     float SetSpeedBonus,
     float Motivation,
     float Gain,
-    double CarProfit)
+    double CarProfit,
+    IReadOnlyDictionary<int, BuildingUpgradeItemMsg>? OwnedItems = null)
 {
+    /// <summary>The terms with the owned items by id: <paramref name="index"/> is cleared and filled.</summary>
+    public static SchoolIncomeTerms ReadWithItems(DataVO? root, Dictionary<int, BuildingUpgradeItemMsg> index)
+    {
+        index.Clear();
+        if (root?.userModelManager is not { } users)
+        {
+            return Read(root);
+        }
+
+        // The first item of an id is the one a search of the list finds.
+        foreach (var item in users.GetUserModel().BuildingUpgradeItemMsgList)
+        {
+            index.TryAdd(item.Id, item);
+        }
+
+        return Read(root) with { OwnedItems = index };
+    }
+
     public static SchoolIncomeTerms Read(DataVO? root)
     {
         var users = root?.userModelManager;

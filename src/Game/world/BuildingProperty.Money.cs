@@ -114,7 +114,7 @@ public sealed partial class BuildingProperty
             float sum = 0;
             for (int p = 0; p < columnIdList.Count; p++)
             {
-                sum += FieldAmount(p, durations);
+                sum += FieldAmount(p, durations, school.OwnedItems);
             }
 
             return sum;
@@ -125,17 +125,20 @@ public sealed partial class BuildingProperty
             return 0;
         }
 
-        return FieldAmount(fileIndex, istMinute ? DurationRules(school) : null);
+        return FieldAmount(fileIndex, istMinute ? DurationRules(school) : null, school.OwnedItems);
     }
 
     private DurationTerms DurationRules(in SchoolIncomeTerms school) => DurationRules(school.Step, school.SetSpeedBonus, school.Motivation);
 
     // A field without an owned item, or whose efficiency sums to 0, earns nothing; without durations it is one practice's amount.
-    private float FieldAmount(int p, DurationTerms? durations)
+    // The owned items by id, when given, are the player's whose list a search would go through.
+    private float FieldAmount(int p, DurationTerms? durations, IReadOnlyDictionary<int, BuildingUpgradeItemMsg>? ownedItems)
     {
         float gi = Attribute!.GainDic[BuildingAttributeType.INCOME];
         int ge = Attribute.GainDic[BuildingAttributeType.EFFICIENCY];
-        if (OwnedItem(columnIdList[p]) is not { } item || (float)ge + item.Efficiency == 0)
+        int id = columnIdList[p];
+        var owned = ownedItems is null ? OwnedItem(id) : ownedItems.GetValueOrDefault(id);
+        if (owned is not { } item || (float)ge + item.Efficiency == 0)
         {
             return 0;
         }
