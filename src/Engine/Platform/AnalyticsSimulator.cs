@@ -26,6 +26,18 @@ public enum AutoTrackEvents
 public interface IDynamicSuperProperties
 {
     IReadOnlyDictionary<string, object> GetDynamicSuperProperties();
+
+    /// <summary>
+    /// Sets the properties into an event's map, in their order; a provider asked for every event writes them
+    /// there without a map of its own. One that fails writes none of them.
+    /// </summary>
+    void AddDynamicSuperProperties(IDictionary<string, object?> into)
+    {
+        foreach (var (key, value) in GetDynamicSuperProperties())
+        {
+            into[key] = value;
+        }
+    }
 }
 
 /// <summary>
@@ -116,7 +128,7 @@ public sealed class AnalyticsSimulator
         try
         {
             Merge(merged, superProperties);
-            Merge(merged, DynamicProperties());
+            AddDynamicProperties(merged);
             Merge(merged, properties);
             Write("track", eventName, merged);
         }
@@ -240,16 +252,15 @@ public sealed class AnalyticsSimulator
         return false;
     }
 
-    private IReadOnlyDictionary<string, object>? DynamicProperties()
+    private void AddDynamicProperties(Dictionary<string, object?> into)
     {
         try
         {
-            return dynamicProperties?.GetDynamicSuperProperties();
+            dynamicProperties?.AddDynamicSuperProperties(into);
         }
         catch (Exception e)
         {
             Log.Exception(e, "analytics dynamic super properties (the event goes out without them)");
-            return null;
         }
     }
 
