@@ -19,6 +19,9 @@ internal static class AnalyticsJson
         writer.WriteEndObject();
     }
 
+    /// <summary>One value on its own, named key in messages.</summary>
+    public static void WriteValue(Utf8JsonWriter writer, string key, object? value) => WriteValue(writer, key, null, value);
+
     // A value inside a map is named "map.entry" in messages; the name is only put together when it is needed.
     private static string Name(string key, string? entry) => entry is null ? key : $"{key}.{entry}";
 
@@ -61,6 +64,9 @@ internal static class AnalyticsJson
                 break;
             case Enum e:
                 writer.WriteStringValue(e.ToString());
+                break;
+            case PreparedJsonValue prepared:
+                writer.WriteRawValue(prepared.Utf8, skipInputValidation: true);
                 break;
             case IReadOnlyDictionary<string, object> named when named is IDictionary:
                 WriteNamedMap(writer, Name(key, entry), named);

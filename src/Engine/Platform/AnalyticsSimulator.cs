@@ -26,14 +26,28 @@ public enum AutoTrackEvents
 public interface IDynamicSuperProperties
 {
     IReadOnlyDictionary<string, object> GetDynamicSuperProperties();
+
+    /// <summary>
+    /// Sets the properties into an event's map, in their order; a provider asked for every event writes them
+    /// there without a map of its own. One that fails writes none of them.
+    /// </summary>
+    void AddDynamicSuperProperties(IDictionary<string, object?> into)
+    {
+        foreach (var (key, value) in GetDynamicSuperProperties())
+        {
+            into[key] = value;
+        }
+    }
 }
 
 /// <summary>
 /// A local stand-in for an event-analytics SDK. Every event and user operation becomes one JSON line in
 /// analytics.jsonl in the data folder: type, event name, time (ISO-8601 UTC), distinct id, account id and
 /// properties. An event's properties are its own over the dynamic super properties over the super
-/// properties (the event wins a shared key). Lines are built on the calling thread and written by a
-/// background writer; <see cref="Flush"/> waits for it.
+/// properties (the event wins a shared key). A line whose values are all plain (texts, flags, finite numbers,
+/// dates, prepared values) is put together by the background writer from a copy of them; any other line is
+/// built on the calling thread, which reads its lists and records as they are then. Lines keep the order of
+/// the calls either way; <see cref="Flush"/> waits for the writer.
 /// </summary>
 public sealed class AnalyticsSimulator
 {
@@ -114,7 +128,7 @@ public sealed class AnalyticsSimulator
         try
         {
             Merge(merged, superProperties);
-            Merge(merged, DynamicProperties());
+            AddDynamicProperties(merged);
             Merge(merged, properties);
             Write("track", eventName, merged);
         }
@@ -238,16 +252,15 @@ public sealed class AnalyticsSimulator
         return false;
     }
 
-    private IReadOnlyDictionary<string, object>? DynamicProperties()
+    private void AddDynamicProperties(Dictionary<string, object?> into)
     {
         try
         {
-            return dynamicProperties?.GetDynamicSuperProperties();
+            dynamicProperties?.AddDynamicSuperProperties(into);
         }
         catch (Exception e)
         {
             Log.Exception(e, "analytics dynamic super properties (the event goes out without them)");
-            return null;
         }
     }
 
@@ -261,38 +274,84 @@ public sealed class AnalyticsSimulator
 
     private void Write(string type, string? eventName, Dictionary<string, object?> properties)
     {
-        // Every event builds a line, so each thread keeps its buffer and writer. A line asked for while one is
-        // being built (a logged fault that is itself tracked) gets its own.
-        bool reuse = !buildingLine;
-        var buffer = reuse ? lineBuffer ??= new ArrayBufferWriter<byte>() : new ArrayBufferWriter<byte>();
-        buffer.ResetWrittenCount();
-        var json = reuse ? lineWriter ??= new Utf8JsonWriter(buffer) : new Utf8JsonWriter(buffer);
-        json.Reset(buffer);
-        buildingLine = true;
-        try
+        var line = new PendingLine(type, eventName, DateTime.UtcNow, DistinctId, AccountId, properties.ToArray());
+        if (!AllPlain(line.Properties))
         {
-            json.WriteStartObject();
-            json.WriteString("type", type);
-            if (eventName is not null)
+            line.BuildNow();
+        }
+
+        writer.Enqueue(line);
+    }
+
+    // Values that read the same on any thread at any later time and write without a message.
+    private static bool AllPlain(KeyValuePair<string, object?>[] properties)
+    {
+        foreach (var (_, value) in properties)
+        {
+            bool plain = value switch
             {
-                json.WriteString("event", eventName);
+                null or string or bool or int or long or short or byte or sbyte or uint or ushort or ulong or decimal => true,
+                double d => double.IsFinite(d),
+                float f => float.IsFinite(f),
+                DateTime or DateTimeOffset or Enum or PreparedJsonValue => true,
+                _ => false,
+            };
+            if (!plain)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>One line's fields, taken when the event was tracked, and its text once it is built.</summary>
+    internal sealed class PendingLine(string type, string? eventName, DateTime time, string distinctId, string? accountId, KeyValuePair<string, object?>[] properties)
+    {
+        private byte[]? built;
+
+        public KeyValuePair<string, object?>[] Properties => properties;
+
+        /// <summary>The line as UTF-8 without its line end, built now unless it was built before.</summary>
+        public byte[] Utf8 => built ?? Build();
+
+        public void BuildNow() => built = Build();
+
+        private byte[] Build()
+        {
+            // Every event builds a line, so each thread keeps its buffer and writer. A line asked for while one
+            // is being built (a logged fault that is itself tracked) gets its own.
+            bool reuse = !buildingLine;
+            var buffer = reuse ? lineBuffer ??= new ArrayBufferWriter<byte>() : new ArrayBufferWriter<byte>();
+            buffer.ResetWrittenCount();
+            var json = reuse ? lineWriter ??= new Utf8JsonWriter(buffer) : new Utf8JsonWriter(buffer);
+            json.Reset(buffer);
+            buildingLine = true;
+            try
+            {
+                json.WriteStartObject();
+                json.WriteString("type", type);
+                if (eventName is not null)
+                {
+                    json.WriteString("event", eventName);
+                }
+
+                Span<byte> utc = stackalloc byte[TimeLength];
+                json.WriteString("time", FormatTime(time, utc));
+                json.WriteString("distinct_id", distinctId);
+                json.WriteString("account_id", accountId);
+                json.WritePropertyName("properties");
+                AnalyticsJson.WriteProperties(json, properties);
+                json.WriteEndObject();
+                json.Flush();
+            }
+            finally
+            {
+                buildingLine = !reuse;
             }
 
-            Span<byte> time = stackalloc byte[TimeLength];
-            json.WriteString("time", FormatTime(DateTime.UtcNow, time));
-            json.WriteString("distinct_id", DistinctId);
-            json.WriteString("account_id", AccountId);
-            json.WritePropertyName("properties");
-            AnalyticsJson.WriteProperties(json, properties);
-            json.WriteEndObject();
-            json.Flush();
+            return buffer.WrittenSpan.ToArray();
         }
-        finally
-        {
-            buildingLine = !reuse;
-        }
-
-        writer.Enqueue(buffer.WrittenSpan.ToArray());
     }
 
     // The time as yyyy-MM-ddTHH:mm:ss.fffZ (milliseconds cut, not rounded), written without a format string.

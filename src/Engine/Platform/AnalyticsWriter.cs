@@ -1,7 +1,7 @@
 namespace Engine.Platform;
 
 /// <summary>
-/// Appends finished JSON lines to one file off the frame path: callers only queue. The first line queued
+/// Appends JSON lines to one file off the frame path: callers only queue, and a line queued unbuilt is built here. The first line queued
 /// while the writer is idle arms a short timer, so a run of events wakes a pool task once instead of once
 /// a line; that task drains the queue in batches and ends when it is empty. <see cref="Flush"/> does not
 /// wait for the timer. A file that cannot be written is logged once, and from then on lines are dropped.
@@ -12,7 +12,7 @@ internal sealed class AnalyticsWriter
 
     private static readonly byte[] NewLine = System.Text.Encoding.UTF8.GetBytes(Environment.NewLine);
     private readonly object gate = new();
-    private readonly Queue<byte[]> queue = new();
+    private readonly Queue<AnalyticsSimulator.PendingLine> queue = new();
     private readonly Timer gatherTimer;
     private Task? draining;
     private bool gathering;
@@ -26,8 +26,8 @@ internal sealed class AnalyticsWriter
 
     public string Path { get; }
 
-    /// <summary>Queues one line, UTF-8 without its line end.</summary>
-    public void Enqueue(byte[] line)
+    /// <summary>Queues one line; one not built yet is built by the drain.</summary>
+    public void Enqueue(AnalyticsSimulator.PendingLine line)
     {
         lock (gate)
         {
@@ -88,7 +88,7 @@ internal sealed class AnalyticsWriter
     {
         while (true)
         {
-            byte[][] batch;
+            AnalyticsSimulator.PendingLine[] batch;
             lock (gate)
             {
                 if (queue.Count == 0 || broken)
@@ -106,16 +106,33 @@ internal sealed class AnalyticsWriter
         }
     }
 
-    private void Write(byte[][] batch)
+    // A text that is not valid UTF-16 cannot be written as JSON: that line is dropped and the others go on.
+    private static byte[]? Utf8OrReport(AnalyticsSimulator.PendingLine line)
+    {
+        try
+        {
+            return line.Utf8;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"Analytics: an event line cannot be written as JSON ({e.Message}); it is dropped.");
+            return null;
+        }
+    }
+
+    private void Write(AnalyticsSimulator.PendingLine[] batch)
     {
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            foreach (byte[] line in batch)
+            foreach (var line in batch)
             {
-                file.Write(line);
-                file.Write(NewLine);
+                if (Utf8OrReport(line) is { } utf8)
+                {
+                    file.Write(utf8);
+                    file.Write(NewLine);
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -157,6 +157,7 @@ public sealed class AchievementModelManager : IDisposable
         ACMVisibleAchievements.AddRange(Tables.GetAchievementsTask());
         CullingCompleted();
         HasShowTipIds = TaskIdList.Read(CACHE_TIPS_KEY) ?? new List<int>();
+        PushedIds = TaskIdList.Read(CACHE_PUSHED_KEY) ?? new List<int>();
         RegisterAllEvent();
         ReCalculationProgressBar(true);
     }
@@ -608,17 +609,19 @@ public sealed class AchievementModelManager : IDisposable
         return count;
     }
 
-    // The id is stored before the notice, so a listener that recalculates cannot announce it twice.
+    // The id is stored before the notice, so a listener that recalculates cannot announce it twice. A finished
+    // task waiting to be collected comes here on every recalculation, so the list read at the start is the one
+    // asked, not the store.
     private void pushFinishTips(BaseAchievement task)
     {
         int id = task.primaryKeyId;
-        PushedIds = TaskIdList.Read(CACHE_PUSHED_KEY) ?? PushedIds;
         if (PushedIds.Contains(id))
         {
             return;
         }
 
-        PushedIds = TaskIdList.Append(CACHE_PUSHED_KEY, id);
+        PushedIds.Add(id);
+        TaskIdList.Write(CACHE_PUSHED_KEY, PushedIds);
         App.Instance?.Trigger(GameEvent.TIPS_NEW_FINISH_TASK);
         Track("task_completed", new Dictionary<string, object?>
         {

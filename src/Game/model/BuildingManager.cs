@@ -25,6 +25,11 @@ public sealed partial class BuildingManager
     private List<Architecture> baseBuildings = new();
     private double totalMinuteMoney;
 
+    // The owned items by id for one sum at a time; a sum started inside another (a logged fault that is
+    // itself reported) searches the list instead.
+    private readonly Dictionary<int, BuildingUpgradeItemMsg> ownedItemIndex = new();
+    private bool summing;
+
     /// <summary>The building pool of the preload component; it must exist when <see cref="Init"/> runs.</summary>
     public Func<IBuildingModelPool?>? BuildingPoolSource { get; set; }
 
@@ -122,19 +127,30 @@ public sealed partial class BuildingManager
     /// <summary>The sum of the open grounds' income per minute; an income that is not a finite number counts as 0.</summary>
     public double CalculatTotalMinuteMoney()
     {
-        double total = 0;
-        foreach (var ground in CurBuildings)
+        bool outer = !summing;
+        summing = true;
+        try
         {
-            if (ground.OPEN_STAGE != BuildingModel.Open)
+            double total = 0;
+            SchoolIncomeTerms? school = null;
+            foreach (var ground in CurBuildings)
             {
-                continue;
+                if (ground.OPEN_STAGE != BuildingModel.Open)
+                {
+                    continue;
+                }
+
+                school ??= outer ? SchoolIncomeTerms.ReadWithItems(dataVo, ownedItemIndex) : SchoolIncomeTerms.Read(dataVo);
+                double income = ground.CalculatMinuteMoney(ref school);
+                total += double.IsFinite(income) ? income : Finite(income, string.Format(Inv, "the income per minute of building {0}", ground.BuildingId));
             }
 
-            double income = ground.CalculatMinuteMoney();
-            total += double.IsFinite(income) ? income : Finite(income, string.Format(Inv, "the income per minute of building {0}", ground.BuildingId));
+            return Finite(total, "the school's income per minute");
         }
-
-        return Finite(total, "the school's income per minute");
+        finally
+        {
+            summing = !outer;
+        }
     }
 
     /// <summary>Takes the first income of the grounds as the base of the income-rise toast.</summary>

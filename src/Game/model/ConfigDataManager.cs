@@ -137,7 +137,7 @@ public sealed class ConfigDataManager : IDisposable
     /// <summary>The text of the language row in the current language; the empty text when the row or the language is unknown.</summary>
     public string? GetLanguageById(int id)
     {
-        var row = multilingualList.Find(m => m.Id == id);
+        var row = MultilingualRow(id);
         if (row is null)
         {
             Log.Error(Invariant($"Multilingual can not find by id = {id}"));
@@ -157,6 +157,20 @@ public sealed class ConfigDataManager : IDisposable
                 Log.Error(Invariant($"Multilingual has not match Language type = {language}"));
                 return string.Empty;
         }
+    }
+
+    // Every shown text asks for its row: a plain scan, no closure per call.
+    private Multilingual? MultilingualRow(int id)
+    {
+        foreach (var row in multilingualList)
+        {
+            if (row.Id == id)
+            {
+                return row;
+            }
+        }
+
+        return null;
     }
 
     public BaseBubble? GetBaseBubbleById(int id, bool showError)

@@ -121,7 +121,20 @@ public sealed partial class DataVO
     private static void Track(string eventName, Dictionary<string, object?> properties) =>
         ShuShuReportManager.Instance.TrackByShuShu(eventName, Defined(properties));
 
-    /// <summary>Analytics properties without the empty ones (the wrapper takes only present values).</summary>
-    private static Dictionary<string, object> Defined(Dictionary<string, object?> properties) =>
-        properties.Where(p => p.Value is not null).ToDictionary(p => p.Key, p => p.Value!);
+    /// <summary>
+    /// Analytics properties without the empty ones (the wrapper takes only present values). Every payment
+    /// tracks an event, so a map without an empty value goes on as it is instead of being copied.
+    /// </summary>
+    private static IReadOnlyDictionary<string, object> Defined(Dictionary<string, object?> properties)
+    {
+        foreach (object? value in properties.Values)
+        {
+            if (value is null)
+            {
+                return properties.Where(p => p.Value is not null).ToDictionary(p => p.Key, p => p.Value!);
+            }
+        }
+
+        return properties!;
+    }
 }

@@ -45,6 +45,9 @@ public interface IRegisteredGround
     /// <summary>The gold the ground earns per minute at its current levels.</summary>
     double CalculatMinuteMoney();
 
+    /// <summary>The same within a sum over the grounds, which shares the player's terms of the income among them.</summary>
+    double CalculatMinuteMoney(ref SchoolIncomeTerms? school) => CalculatMinuteMoney();
+
     /// <summary>Recomputes all the ground's numbers from its current model.</summary>
     void CalcAllAttribute();
 

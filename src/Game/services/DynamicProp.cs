@@ -6,20 +6,27 @@ public sealed class DynamicProp : IDynamicSuperProperties
 {
     public IReadOnlyDictionary<string, object> GetDynamicSuperProperties()
     {
+        var map = new Dictionary<string, object?>();
+        AddDynamicSuperProperties(map);
+        return map!;
+    }
+
+    // Every event asks: the numbers go straight into the event's map. They are all read before the first is
+    // set, so a failing read sets none.
+    public void AddDynamicSuperProperties(IDictionary<string, object?> into)
+    {
         var now = ReportSnapshot.Current();
-        return new Dictionary<string, object>
-        {
-            ["current_level_id"] = now.LevelId,
-            ["current_level_type"] = now.LevelType,
-            ["current_diamond"] = now.Diamond,
-            ["current_like"] = now.Like,
-            ["current_money"] = now.Money,
-            ["money_notation"] = Util.ScientificCounting(now.Money),
-            ["current_ps"] = now.Stamina,
-            ["current_income"] = now.IncomePerMinute,
-            ["current_customer"] = now.CustomersPerMinute,
-            ["current_trainee"] = now.Trainees,
-            ["current_building"] = now.Buildings,
-        };
+        string notation = Util.ScientificCounting(now.Money);
+        into["current_level_id"] = now.LevelId;
+        into["current_level_type"] = now.LevelType;
+        into["current_diamond"] = now.Diamond;
+        into["current_like"] = now.Like;
+        into["current_money"] = now.Money;
+        into["money_notation"] = notation;
+        into["current_ps"] = now.Stamina;
+        into["current_income"] = now.IncomePerMinute;
+        into["current_customer"] = now.CustomersPerMinute;
+        into["current_trainee"] = now.Trainees;
+        into["current_building"] = now.Buildings;
     }
 }

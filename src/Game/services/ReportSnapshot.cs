@@ -32,7 +32,8 @@ public sealed record ReportSnapshot
 
     public int Trainees { get; init; }
 
-    public IReadOnlyList<object> Buildings { get; init; } = [];
+    /// <summary>The open grounds' building models: a list, or that list already written as JSON.</summary>
+    public object Buildings { get; init; } = Array.Empty<object>();
 
     /// <summary>The numbers now; zeros and no buildings while no source is hooked up.</summary>
     public static ReportSnapshot Current()

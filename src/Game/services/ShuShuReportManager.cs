@@ -9,6 +9,9 @@ public sealed class ShuShuReportManager
 {
     internal const string BadArguments = "ReportMontitor-----------参数错误-----------------------------------";
 
+    // The provider only reads the game when asked, so one serves every event.
+    private static readonly DynamicProp Dynamic = new();
+
     private static ShuShuReportManager? instance;
 
     private ShuShuReportManager()
@@ -20,7 +23,7 @@ public sealed class ShuShuReportManager
     private static AnalyticsSimulator Sdk => AnalyticsSimulator.For(GameEngine.RequireCurrent());
 
     /// <summary>
-    /// Tracks the event, then installs a fresh <see cref="DynamicProp"/>: the provider follows the event, so
+    /// Tracks the event, then installs the <see cref="DynamicProp"/>: the provider follows the event, so
     /// the first event of a run goes out without the dynamic properties.
     /// </summary>
     public void TrackByShuShu(string? eventName, IReadOnlyDictionary<string, object>? properties)
@@ -38,7 +41,7 @@ public sealed class ShuShuReportManager
 
         var sdk = Sdk;
         sdk.Track(eventName, properties);
-        sdk.SetDynamicSuperProperties(new DynamicProp());
+        sdk.SetDynamicSuperProperties(Dynamic);
     }
 
     public void UserSetByShuShu(IReadOnlyDictionary<string, object>? properties) => ToUser(properties, static (sdk, p) => sdk.UserSet(p));

@@ -96,6 +96,8 @@ public partial class Building : Behaviour, IRegisteredGround, IOrderGround
 
     public double CalculatMinuteMoney() => Property?.CalculatMinuteMoney() ?? 0d;
 
+    public double CalculatMinuteMoney(ref SchoolIncomeTerms? school) => Property?.CalculatMinuteMoney(ref school) ?? 0d;
+
     public void CalcAllAttribute() => PropertyOrReport(nameof(CalcAllAttribute))?.CalcAllAttribute();
 
     public void UpdateModelAndAttribute() => PropertyOrReport(nameof(UpdateModelAndAttribute))?.UpdateModelAndAttribute();

@@ -16,12 +16,17 @@ public sealed partial class BuildingProperty
     private float praiseBonus;
 
     /// <summary>The practice duration at the field (from 0), in milliseconds.</summary>
-    public int CalculateEfficiency(int fileIndex) => DurationRules().Of(GetColumnAttribute(fileIndex, BuildingAttributeType.EFFICIENCY));
-
-    // What every field's duration shares, read once for a sum over all fields: the tutorial's fixed duration, or the bonuses and the floor.
-    private DurationTerms DurationRules()
+    public int CalculateEfficiency(int fileIndex)
     {
         var step = dataVo?.guidingManager?.GetGuidingModel().curGuideStep;
+        float motivation = Users?.GetMotivationEffciency() ?? 0;
+        var rules = DurationRules(step, SchoolIncomeTerms.SetBonus(dataVo, EcpertGlobalAttributeType.AddBuildingEfficiencyPersent), motivation);
+        return rules.Of(GetColumnAttribute(fileIndex, BuildingAttributeType.EFFICIENCY));
+    }
+
+    // What every field's duration shares, read once for a sum over all fields: the tutorial's fixed duration, or the bonuses and the floor.
+    private DurationTerms DurationRules(GuidingStepType? step, float setBonus, float motivation)
+    {
         if (step == GuidingStepType.EnterHallStart)
         {
             return new DurationTerms(TutorialHallDuration, 0f, 0);
@@ -33,26 +38,43 @@ public sealed partial class BuildingProperty
         }
 
         float a = CoachBonus(EcpertLocalAttributeType.AddBuildingEfficiencyPersent);
-        float b = SetBonus(EcpertGlobalAttributeType.AddBuildingEfficiencyPersent);
-        float m = Users?.GetMotivationEffciency() ?? 0;
         int shortest = Attribute?[BuildingAttributeType.MAX_EFFICIENCY_DURATION] ?? 0;
-        return new DurationTerms(null, 1f - ((a + b) + m), shortest);
+        return new DurationTerms(null, 1f - ((a + setBonus) + motivation), shortest);
     }
 
     /// <summary>The gold of one practice or of one minute, at the field (from 0) or, with -1, at all fields together.</summary>
-    public double CalculateBuildingIncome(int fileIndex, bool istMinute)
+    public double CalculateBuildingIncome(int fileIndex, bool istMinute) => CalculateBuildingIncome(fileIndex, istMinute, SchoolIncomeTerms.Read(dataVo));
+
+    public double CalculatMinuteMoney() => CalculateBuildingIncome(AllFields, true);
+
+    /// <summary>
+    /// The minute's gold within a sum over the grounds: the first ground reads the player's terms and the
+    /// others take them, unless they were read from another root's record.
+    /// </summary>
+    public double CalculatMinuteMoney(ref SchoolIncomeTerms? school)
+    {
+        if (school is not { } terms || terms.Root != dataVo)
+        {
+            terms = SchoolIncomeTerms.Read(dataVo);
+            school = terms;
+        }
+
+        return CalculateBuildingIncome(AllFields, true, terms);
+    }
+
+    private double CalculateBuildingIncome(int fileIndex, bool istMinute, in SchoolIncomeTerms school)
     {
         if (Attribute is null)
         {
             return 0;
         }
 
-        float c = FieldSum(fileIndex, istMinute);
-        float r = PraiseBonus();
+        float c = FieldSum(fileIndex, istMinute, school);
+        float r = PraiseBonus(school.PraiseValue);
         float e = CoachBonus(EcpertLocalAttributeType.AddBuildingPricePersent);
-        float g = SetBonus(EcpertGlobalAttributeType.AddBuildingPricePersent);
-        float u = Users?.GetGainMultiplier() ?? 0;
-        double k = Users?.GetCarProfit() ?? 0;
+        float g = school.SetPriceBonus;
+        float u = school.Gain;
+        double k = school.CarProfit;
         float p = (u + 1) * ((r + ((e + g) + 1)) * (c * (Attribute[BuildingAttributeType.INCOME_MULTIPLE] / 100f + 1)));
         double income = Math.Floor((k + 1) * (double)p);
         if (double.IsFinite(income))
@@ -63,8 +85,6 @@ public sealed partial class BuildingProperty
         ReportOnce("income", string.Format(Inv, "Building {0}: the income of field {1} is {2}; it counts as 0.", BuildingId, fileIndex, income));
         return 0;
     }
-
-    public double CalculatMinuteMoney() => CalculateBuildingIncome(AllFields, true);
 
     /// <summary>Pays out the student's finished practice: its field's income, then the coach and set drops.</summary>
     public void OnConsumptionEnd(IPracticeStudent tarRole)
@@ -86,15 +106,15 @@ public sealed partial class BuildingProperty
         }
     }
 
-    private float FieldSum(int fileIndex, bool istMinute)
+    private float FieldSum(int fileIndex, bool istMinute, in SchoolIncomeTerms school)
     {
         if (fileIndex == AllFields)
         {
-            DurationTerms? durations = istMinute && columnIdList.Count > 0 ? DurationRules() : null;
+            DurationTerms? durations = istMinute && columnIdList.Count > 0 ? DurationRules(school) : null;
             float sum = 0;
             for (int p = 0; p < columnIdList.Count; p++)
             {
-                sum += FieldAmount(p, durations);
+                sum += FieldAmount(p, durations, school.OwnedItems);
             }
 
             return sum;
@@ -105,15 +125,20 @@ public sealed partial class BuildingProperty
             return 0;
         }
 
-        return FieldAmount(fileIndex, istMinute ? DurationRules() : null);
+        return FieldAmount(fileIndex, istMinute ? DurationRules(school) : null, school.OwnedItems);
     }
 
+    private DurationTerms DurationRules(in SchoolIncomeTerms school) => DurationRules(school.Step, school.SetSpeedBonus, school.Motivation);
+
     // A field without an owned item, or whose efficiency sums to 0, earns nothing; without durations it is one practice's amount.
-    private float FieldAmount(int p, DurationTerms? durations)
+    // The owned items by id, when given, are the player's whose list a search would go through.
+    private float FieldAmount(int p, DurationTerms? durations, IReadOnlyDictionary<int, BuildingUpgradeItemMsg>? ownedItems)
     {
         float gi = Attribute!.GainDic[BuildingAttributeType.INCOME];
         int ge = Attribute.GainDic[BuildingAttributeType.EFFICIENCY];
-        if (OwnedItem(columnIdList[p]) is not { } item || (float)ge + item.Efficiency == 0)
+        int id = columnIdList[p];
+        var owned = ownedItems is null ? OwnedItem(id) : ownedItems.GetValueOrDefault(id);
+        if (owned is not { } item || (float)ge + item.Efficiency == 0)
         {
             return 0;
         }
@@ -134,9 +159,8 @@ public sealed partial class BuildingProperty
         return 0;
     }
 
-    private float PraiseBonus()
+    private float PraiseBonus(string? value)
     {
-        string? value = Users?.GetPraiseInfoByGoodPooints().value;
         if (string.IsNullOrEmpty(value))
         {
             return 0;
@@ -167,13 +191,6 @@ public sealed partial class BuildingProperty
 
         Attribute.GetExpertLocalAttributeByType(kind, out int value1, out int value2);
         return (value1 + value2 * (coach.level - 1)) / 10000f;
-    }
-
-    private float SetBonus(EcpertGlobalAttributeType kind)
-    {
-        int value1 = 0;
-        Coaches?.GetEcpertGlobalAttribute(kind, out value1, out _);
-        return value1 / 10000f;
     }
 
     private bool Roll(int chance) => RandomRange(1, 101) <= chance;

@@ -130,6 +130,44 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void APreparedValueGoesOutAsTheValueWasWhenItWasPrepared()
+    {
+        var analytics = AnalyticsSimulator.For(bed.Engine);
+        var grounds = new List<object> { new Dictionary<string, object> { ["Id"] = 3, ["Name"] = "hall" }, new Building(7, "track") };
+        var prepared = new PreparedJsonValue("current_building", grounds);
+        grounds.Clear();
+
+        analytics.Track("state", new Dictionary<string, object> { ["current_building"] = prepared, ["after"] = 1 });
+        analytics.Track("state", new Dictionary<string, object> { ["current_building"] = new PreparedJsonValue("income", double.NaN) });
+
+        var lines = Lines(analytics);
+        var p = lines[0].GetProperty("properties");
+        Assert.Equal("""[{"Id":3,"Name":"hall"},{"Id":7,"Name":"track"}]""", p.GetProperty("current_building").GetRawText());
+        Assert.Equal(1, p.GetProperty("after").GetInt32());
+        Assert.Equal(JsonValueKind.Null, lines[1].GetProperty("properties").GetProperty("current_building").ValueKind);
+        Assert.Contains(bed.Errors, e => e.Contains("\"income\" is NaN", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void LinesKeepTheirOrderAndCarryWhatWasTrueWhenTheyWereTracked()
+    {
+        var analytics = AnalyticsSimulator.For(bed.Engine);
+        var seen = new List<int> { 1 };
+
+        analytics.Track("a", new Dictionary<string, object> { ["n"] = 1 });
+        analytics.Track("b", new Dictionary<string, object> { ["seen"] = seen });
+        seen.Add(2);
+        analytics.Login("acct-2");
+        analytics.Track("c", new Dictionary<string, object> { ["n"] = 3 });
+
+        var lines = Lines(analytics);
+        Assert.Equal(["a", "b", "c"], lines.Select(static l => l.GetProperty("event").GetString()));
+        Assert.Equal("[1]", lines[1].GetProperty("properties").GetProperty("seen").GetRawText());
+        Assert.Equal(JsonValueKind.Null, lines[0].GetProperty("account_id").ValueKind);
+        Assert.Equal("acct-2", lines[2].GetProperty("account_id").GetString());
+    }
+
+    [Fact]
     public void AnEventTrackedWhileALineIsBeingBuiltLeavesBothLinesWhole()
     {
         var analytics = AnalyticsSimulator.For(bed.Engine);

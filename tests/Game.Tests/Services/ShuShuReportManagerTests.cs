@@ -71,7 +71,7 @@ public sealed class ShuShuReportManagerTests : IDisposable
         ReportSnapshot.Source = () => new ReportSnapshot
         {
             LevelId = 4, LevelType = 2, Diamond = 55, Like = 9, Money = 1299, Stamina = 5,
-            IncomePerMinute = 12.5, CustomersPerMinute = 6, Trainees = 11, Buildings = [building],
+            IncomePerMinute = 12.5, CustomersPerMinute = 6, Trainees = 11, Buildings = new List<object> { building },
         };
 
         Report.TrackByShuShu("guide_complete", new Dictionary<string, object> { ["guide_id"] = 1, ["guide_dec"] = "第一步" });

@@ -56,6 +56,25 @@ public sealed class BuildingPropertyTests
         Assert.Equal(perMinute, property.CalculatMinuteMoney());
     }
 
+    [Fact]
+    public void A_sum_over_the_grounds_takes_the_same_items_and_player_terms_as_the_ground_alone()
+    {
+        using var world = new World(Tables(50, 50, 1000, 500, 0), coachLevel: 3);
+        world.Own(101, money: 10, efficiency: 5500);
+        world.Own(102, money: 7, efficiency: 4000);
+        world.Own(101, money: 99, efficiency: 1000); // a later copy of an id is never the one a field takes
+        var property = world.Reset();
+        double alone = property.CalculatMinuteMoney();
+
+        SchoolIncomeTerms? school = SchoolIncomeTerms.ReadWithItems(world.Fx.Root, new Dictionary<int, BuildingUpgradeItemMsg>());
+        Assert.Equal(alone, property.CalculatMinuteMoney(ref school));
+
+        // Terms read from another root's record are read again from the ground's own.
+        SchoolIncomeTerms? foreign = SchoolIncomeTerms.Read(null) with { Gain = 5f };
+        Assert.Equal(alone, property.CalculatMinuteMoney(ref foreign));
+        Assert.Same(world.Fx.Root, foreign!.Value.Root);
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 5000)]
     [InlineData(1000, 500, 3, 4000)]

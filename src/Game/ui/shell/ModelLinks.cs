@@ -1,4 +1,5 @@
-using System.Collections.ObjectModel;
+using System.Runtime.InteropServices;
+using Engine.Platform;
 using Engine;
 using Marvek.Model;
 using Marvek.World;
@@ -12,8 +13,12 @@ namespace Marvek.UI;
 /// </summary>
 public static class ModelLinks
 {
-    // The last map reported for each building id, with the numbers it holds.
-    private static readonly Dictionary<int, (ReportedNumbers Numbers, ReadOnlyDictionary<string, object> Map)> ReportedMaps = new();
+    private const string BuildingsProperty = "current_building";
+
+    // The open grounds' numbers, in report order: those the prepared list was made from and those read now.
+    private static readonly List<ReportedNumbers> PreparedNumbers = new();
+    private static readonly List<ReportedNumbers> CurrentNumbers = new();
+    private static PreparedJsonValue? preparedBuildings;
 
     /// <summary>Before the tables load: what the model's managers take from the school world when they are created.</summary>
     public static void LinkWorld(DataVO root)
@@ -130,47 +135,42 @@ public static class ModelLinks
         };
     }
 
-    // Read for every analytics event: one pass, no query chain.
-    private static List<object> ReportedBuildings(BuildingManager buildings)
+    // Every payment reports every open ground, so the list goes out as JSON made once and made again only
+    // when a ground's numbers or the set of open grounds change.
+    private static PreparedJsonValue ReportedBuildings(BuildingManager buildings)
     {
-        var reported = new List<object>();
+        CurrentNumbers.Clear();
         foreach (var ground in buildings.CurBuildings)
         {
-            if (ground.OPEN_STAGE == BuildingModel.Open && ground.Model is { } model)
+            if (ground.OPEN_STAGE == BuildingModel.Open && ground.Model is { } m)
             {
-                reported.Add(ReportedBuilding(model));
+                CurrentNumbers.Add(new ReportedNumbers(m.BuildingId, m.UnLockLv, m.OpenState, m.ComsumeLv, m.MoneyLv, m.FiledLv, m.EfficiencyLv));
             }
         }
 
-        return reported;
+        if (preparedBuildings is null || !CollectionsMarshal.AsSpan(CurrentNumbers).SequenceEqual(CollectionsMarshal.AsSpan(PreparedNumbers)))
+        {
+            preparedBuildings = new PreparedJsonValue(BuildingsProperty, CurrentNumbers.ConvertAll(ReportedBuilding));
+            PreparedNumbers.Clear();
+            PreparedNumbers.AddRange(CurrentNumbers);
+        }
+
+        return preparedBuildings;
     }
 
     // The model keeps its numbers in fields, which the analytics writer does not read: send them as a map.
-    // Every payment reports every ground, so a ground's map is kept and made again only once its numbers
-    // change; it is read-only because each event that carries it shares it.
-    private static object ReportedBuilding(BuildingModel m)
+    private static object ReportedBuilding(ReportedNumbers n) => new Dictionary<string, object>
     {
-        var numbers = new ReportedNumbers(m.UnLockLv, m.OpenState, m.ComsumeLv, m.MoneyLv, m.FiledLv, m.EfficiencyLv);
-        if (ReportedMaps.TryGetValue(m.BuildingId, out var last) && last.Numbers == numbers)
-        {
-            return last.Map;
-        }
+        [nameof(BuildingModel.BuildingId)] = n.BuildingId,
+        [nameof(BuildingModel.UnLockLv)] = n.UnLockLv,
+        [nameof(BuildingModel.OpenState)] = n.OpenState,
+        [nameof(BuildingModel.ComsumeLv)] = n.ComsumeLv,
+        [nameof(BuildingModel.MoneyLv)] = n.MoneyLv,
+        [nameof(BuildingModel.FiledLv)] = n.FiledLv,
+        [nameof(BuildingModel.EfficiencyLv)] = n.EfficiencyLv,
+    };
 
-        var map = new ReadOnlyDictionary<string, object>(new Dictionary<string, object>
-        {
-            [nameof(BuildingModel.BuildingId)] = m.BuildingId,
-            [nameof(BuildingModel.UnLockLv)] = numbers.UnLockLv,
-            [nameof(BuildingModel.OpenState)] = numbers.OpenState,
-            [nameof(BuildingModel.ComsumeLv)] = numbers.ComsumeLv,
-            [nameof(BuildingModel.MoneyLv)] = numbers.MoneyLv,
-            [nameof(BuildingModel.FiledLv)] = numbers.FiledLv,
-            [nameof(BuildingModel.EfficiencyLv)] = numbers.EfficiencyLv,
-        });
-        ReportedMaps[m.BuildingId] = (numbers, map);
-        return map;
-    }
-
-    private readonly record struct ReportedNumbers(int UnLockLv, int OpenState, int ComsumeLv, int MoneyLv, int FiledLv, int EfficiencyLv);
+    private readonly record struct ReportedNumbers(int BuildingId, int UnLockLv, int OpenState, int ComsumeLv, int MoneyLv, int FiledLv, int EfficiencyLv);
 
     private static AdOfferRecord? ReadOfferRecord()
     {
