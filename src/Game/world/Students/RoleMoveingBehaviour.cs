@@ -68,24 +68,30 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
         }
     }
 
+    public override void FixedUpdate() => PhysicsStep(this, navAgent);
+
     /// <summary>
     /// The arrival test, then the walk speed with the move buff while the agent still walks (every new walk
     /// starts at the plain speed). A walk whose path could not be found has no distance left, so it ends at
-    /// once instead of leaving the student stuck.
+    /// once instead of leaving the student stuck. <paramref name="agent"/> is the walk's own agent, handed in
+    /// by a student that keeps it at hand: nearly every student is mid-walk, and the agent alone says it has not
+    /// arrived, so the walk's state is read only once it may have (the arrival test only reads).
     /// </summary>
-    public override void FixedUpdate()
+    internal static void PhysicsStep(RoleMoveingBehaviour walk, NavAgent? agent)
     {
-        if (isStartMove && HasArrived())
+        if (HasArrived(agent) && walk.isStartMove)
         {
-            isStartMove = false;
-            var end = moveEnd;
-            moveEnd = null;
+            walk.isStartMove = false;
+            var end = walk.moveEnd;
+            walk.moveEnd = null;
             end?.Invoke();
+            // The end step may have set the student up again.
+            agent = walk.navAgent;
         }
 
-        if (navAgent is { isWalking: true })
+        if (agent is { isWalking: true })
         {
-            navAgent.speed = RoleConfig.playerMoveSpeed * MoveSpeedFactor();
+            agent.speed = RoleConfig.playerMoveSpeed * MoveSpeedFactor();
         }
     }
 
@@ -106,6 +112,6 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
 
     // The distance test comes before the pending test, as it usually answers no at once from the agent's own
     // fields; both only read, so the order leaves the answer as it was.
-    private bool HasArrived() =>
-        navAgent is null || !navAgent.isActiveAndEnabled || (navAgent.IsWithin(ArrivalDistance) && !navAgent.pathPending);
+    private static bool HasArrived(NavAgent? agent) =>
+        agent is null || !agent.isActiveAndEnabled || (agent.IsWithin(ArrivalDistance) && !agent.pathPending);
 }
