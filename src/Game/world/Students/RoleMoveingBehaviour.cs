@@ -18,6 +18,12 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
     private static int factorFrame;
     private static float factorRead = 1f;
 
+    // The two masks a student walks with. The ground and building areas are built into every world and never
+    // change, so they are looked up once per engine rather than on every turn into or out of a ground.
+    private GameEngine? maskEngine;
+    private int buildingMask;
+    private int walkingMask;
+
     public Animator? animator { get; private set; }
 
     public Action? moveEnd { get; private set; }
@@ -56,14 +62,19 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
             return;
         }
 
-        var world = NavWorld.For(navAgent.Engine);
+        var engine = navAgent.Engine;
+        if (!ReferenceEquals(engine, maskEngine))
+        {
+            LearnMasks(engine);
+        }
+
         switch (type)
         {
             case ResetNavAreaType.EnterBuilding:
-                navAgent.areaMask = world.GetAreaMask(NavWorld.Building);
+                navAgent.areaMask = buildingMask;
                 break;
             case ResetNavAreaType.WalkingGround:
-                navAgent.areaMask = world.GetAreaMask(NavWorld.Building, NavWorld.Ground);
+                navAgent.areaMask = walkingMask;
                 break;
         }
     }
@@ -108,6 +119,14 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
         }
 
         return factorRead;
+    }
+
+    private void LearnMasks(GameEngine engine)
+    {
+        var world = NavWorld.For(engine);
+        buildingMask = world.GetAreaMask(NavWorld.Building);
+        walkingMask = world.GetAreaMask(NavWorld.Building, NavWorld.Ground);
+        maskEngine = engine;
     }
 
     // The distance test comes before the pending test, as it usually answers no at once from the agent's own
