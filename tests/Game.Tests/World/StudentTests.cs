@@ -63,6 +63,39 @@ public sealed class StudentTests : IDisposable
     }
 
     [Fact]
+    public void AWalkWhoseAgentIsSwitchedOffEndsInTheNextPhysicsStep()
+    {
+        var role = NewStudent(Vector3.Zero);
+        int ends = 0;
+        role.WalkTo(new Vector3(8, 0, 0), () => ends++);
+        host.Step(2);
+        Assert.Equal(0, ends);
+
+        role.GetComponent<NavAgent>()!.enabled = false;
+        host.Step(3);
+
+        Assert.Equal(1, ends);
+        Assert.False(role.moveingBehaviour!.isStartMove);
+    }
+
+    [Fact]
+    public void InsideAGroundAStudentWalksOnlyOnBuildings_AndOutsideOnGroundToo()
+    {
+        var role = NewStudent(Vector3.Zero);
+        var agent = role.GetComponent<NavAgent>()!;
+        var nav = NavWorld.For(host.Engine);
+        int inside = nav.GetAreaMask(NavWorld.Building);
+        int outside = nav.GetAreaMask(NavWorld.Building, NavWorld.Ground);
+
+        Assert.Equal(outside, agent.areaMask);
+        foreach (var (type, mask) in new[] { (ResetNavAreaType.EnterBuilding, inside), (ResetNavAreaType.WalkingGround, outside), (ResetNavAreaType.EnterBuilding, inside) })
+        {
+            role.moveingBehaviour!.ResetNavAreaCost(type);
+            Assert.Equal(mask, agent.areaMask);
+        }
+    }
+
+    [Fact]
     public void ANewWalkDropsTheEndOfTheOldOne()
     {
         var role = NewStudent(Vector3.Zero);

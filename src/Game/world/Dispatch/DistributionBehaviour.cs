@@ -17,6 +17,9 @@ public sealed class DistributionBehaviour : BuildingBehaviour
     public const string NoMatchInBLog = "11111没有匹配的建筑物";
     public const string NoSlotLog = "所有消费类建筑物都没有队列可以站，去休闲点";
 
+    // The grounds of the request being answered, kept between requests so none allocates its own list.
+    private readonly List<IRegisteredGround> candidates = new();
+
     public DataVO? dataVo { get; private set; }
 
     /// <summary>The building manager's own list, so grounds that register later are seen.</summary>
@@ -62,7 +65,16 @@ public sealed class DistributionBehaviour : BuildingBehaviour
     /// <summary>The next destination of a student whose record is <paramref name="roleModel"/>.</summary>
     public MoveModel GetAvailableBuilding(RoleModel? roleModel)
     {
-        var candidates = allBuildings.FindAll(IsPracticeCandidate);
+        var candidates = this.candidates;
+        candidates.Clear();
+        foreach (var ground in allBuildings)
+        {
+            if (IsPracticeCandidate(ground))
+            {
+                candidates.Add(ground);
+            }
+        }
+
         if (candidates.Count == 0)
         {
             Log.Info(NoCandidateLog);
@@ -72,7 +84,7 @@ public sealed class DistributionBehaviour : BuildingBehaviour
         var trained = TrainedIds(roleModel);
         if (trained.Count > 0)
         {
-            candidates.RemoveAll(g => trained.Contains(g.BuildingId));
+            DropTrained(candidates, trained);
             if (candidates.Count == 0)
             {
                 Log.Info(AllTrainedLog);
@@ -116,7 +128,12 @@ public sealed class DistributionBehaviour : BuildingBehaviour
             return null;
         }
 
-        long total = architecturesList.Sum(row => (long)Weight(row));
+        long total = 0;
+        foreach (var row in architecturesList)
+        {
+            total += Weight(row);
+        }
+
         int r = total > 0 ? RandomRange(0, (int)Math.Min(total, int.MaxValue)) : 0;
         long running = 0;
         foreach (var row in architecturesList)
@@ -180,7 +197,7 @@ public sealed class DistributionBehaviour : BuildingBehaviour
         return 0;
     }
 
-    private static HashSet<int> TrainedIds(RoleModel? roleModel)
+    private static List<int> TrainedIds(RoleModel? roleModel)
     {
         if (roleModel is null)
         {
@@ -188,7 +205,22 @@ public sealed class DistributionBehaviour : BuildingBehaviour
             return [];
         }
 
-        return roleModel.TrainedBuildIds.ToHashSet();
+        return roleModel.TrainedBuildIds;
+    }
+
+    // A student has trained at a handful of grounds, so a scan of its list beats building a set per request.
+    private static void DropTrained(List<IRegisteredGround> grounds, List<int> trained)
+    {
+        int kept = 0;
+        for (int i = 0; i < grounds.Count; i++)
+        {
+            if (!trained.Contains(grounds[i].BuildingId))
+            {
+                grounds[kept++] = grounds[i];
+            }
+        }
+
+        grounds.RemoveRange(kept, grounds.Count - kept);
     }
 
     private bool IsPracticeCandidate(IRegisteredGround ground) =>
@@ -212,7 +244,12 @@ public sealed class DistributionBehaviour : BuildingBehaviour
             }
 
             var fields = DispatchGrounds.AttributeOf(ground)?.FiledAttributes ?? [];
-            int free = fields.Count(f => f.IsOpened && f.IsFree);
+            int free = 0;
+            foreach (var field in fields)
+            {
+                free += field.IsOpened && field.IsFree ? 1 : 0;
+            }
+
             (free == fields.Count ? idle : free >= 1 ? partlyIdle : null)?.Add(row);
         }
 
@@ -264,6 +301,19 @@ public sealed class DistributionBehaviour : BuildingBehaviour
         }
     }
 
-    private static IOrderGround? GroundOf(Architecture? row, List<IRegisteredGround> withSlot) =>
-        row is null ? null : withSlot.Find(g => g.BuildingId == row.Id) as IOrderGround;
+    private static IOrderGround? GroundOf(Architecture? row, List<IRegisteredGround> withSlot)
+    {
+        if (row is not null)
+        {
+            foreach (var ground in withSlot)
+            {
+                if (ground.BuildingId == row.Id)
+                {
+                    return ground as IOrderGround;
+                }
+            }
+        }
+
+        return null;
+    }
 }

@@ -70,7 +70,7 @@ public sealed class EnterHallBehaviour : BuildingBehaviour
         var field = tmpFiledAtt[RandomRange(0, tmpFiledAtt.Count)];
         model!.moveType = MoveType.EXIT;
         model.tarBuilding = enterHallBuilding;
-        var front = attribute.QueueAttributeList?.Find(q => q.FiledIndexList.Contains(field.FiledIndex))?.QueueChilds.Find(c => c.index == 1);
+        var front = LineOfField(attribute, field.FiledIndex)?.QueueChilds.Find(c => c.index == 1);
         if (front is null)
         {
             Log.Error($"EnterHallBehaviour: hall field {field.FiledIndex} has no front slot; the student leaves from where it stands.");
@@ -79,6 +79,21 @@ public sealed class EnterHallBehaviour : BuildingBehaviour
 
         model.tarPos = front.queueTrans.position;
         return model;
+    }
+
+    // The first line serving the field. Most newcomers are turned away when the school is full, so this is a
+    // plain loop rather than a search that captures the field on every one of them.
+    private static QueueAttribute? LineOfField(BuildingAttribute attribute, int fieldIndex)
+    {
+        foreach (var line in attribute.QueueAttributeList ?? [])
+        {
+            if (line.FiledIndexList.Contains(fieldIndex))
+            {
+                return line;
+            }
+        }
+
+        return null;
     }
 
     private MoveModel LeaveAtOnce()

@@ -46,7 +46,18 @@ public static class LineUp
     /// The earliest joined waiting student of the line. A hall student stays in its line while it practises, so
     /// the line's first entry may already hold a field; sending that one in again would make it take a second.
     /// </summary>
-    public static ILineStudent? FirstWaiting(QueueAttribute line) => Waiting(line).FirstOrDefault();
+    public static ILineStudent? FirstWaiting(QueueAttribute line)
+    {
+        foreach (var entry in line.CurLineupRoles)
+        {
+            if (entry is ILineStudent { isWaiting: true } student)
+            {
+                return student;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>
     /// The entering step for a line order: join the line (a hall student only when not yet in it; any other

@@ -10,6 +10,10 @@ public sealed partial class Role
 
     public const int RefusedBubble = 1;
 
+    private Steps? steps;
+
+    private Steps StepsOf => steps ??= new Steps(this);
+
     /// <summary>Walks to the order's ground (its entrance nearest to the order's position), or away for an exit order.</summary>
     public void StartMove(MoveModel order)
     {
@@ -24,7 +28,7 @@ public sealed partial class Role
                 return;
             }
 
-            WalkTo(order.tarPos, () => StartEnterBuilding(false));
+            WalkTo(order.tarPos, StepsOf.EnterOnArrival);
             return;
         }
 
@@ -34,7 +38,7 @@ public sealed partial class Role
             Log.Error($"Student \"{name}\": ground {order.tarBuilding?.BuildingId} has no entrance; it walks straight to its order's point.");
         }
 
-        WalkTo(entrance ?? order.tarPos, () => StartEnterBuilding(false));
+        WalkTo(entrance ?? order.tarPos, StepsOf.EnterOnArrival);
     }
 
     /// <summary>The entering step; with the field flag the student comes from its line rather than the entrance.</summary>
@@ -95,7 +99,7 @@ public sealed partial class Role
         isCounted = true;
         moveingBehaviour?.ResetNavAreaCost(ResetNavAreaType.EnterBuilding);
         order.tarBuilding?.Attribute?.UpdateFiledAttributeState(order.filedIndex, false);
-        roleBehaviour?.DoBuildingBusiness(animator, this, order, DoBusinessEnd);
+        roleBehaviour?.DoBuildingBusiness(animator, this, order, StepsOf.BusinessEnd);
     }
 
     public void StartDoBuildingBusiness()
@@ -105,7 +109,7 @@ public sealed partial class Role
         PlayAnimation(RoleConfig.WalkAnima);
         if (curMoveModel is { } order)
         {
-            roleBehaviour?.DoBuildingBusiness(animator, this, order, DoBusinessEnd);
+            roleBehaviour?.DoBuildingBusiness(animator, this, order, StepsOf.BusinessEnd);
         }
     }
 
@@ -118,7 +122,7 @@ public sealed partial class Role
         }
 
         Canvas?.ShowFinishBubble(this, order.tarBuilding?.BuildingId ?? 0);
-        After(1f, ShowHappyFace);
+        After(1f, StepsOf.HappyFace);
         bool hall = order.moveType == MoveType.ENTER_HALL;
         if (!hall && order.tarBuilding is { } ground)
         {
@@ -159,7 +163,7 @@ public sealed partial class Role
         }
 
         PlayAnimation(RoleConfig.WalkAnima);
-        roleBehaviour?.DoExitBuilding(this, order, ExitBuildingEnd);
+        roleBehaviour?.DoExitBuilding(this, order, StepsOf.ExitEnd);
     }
 
     /// <summary>Out of a ground: ask for the next one while practice is left, else leave the school.</summary>
@@ -204,11 +208,7 @@ public sealed partial class Role
         }
 
         curMoveModel = order;
-        WalkTo(order.tarPos, () =>
-        {
-            PlayAnimation(RoleConfig.IdleAnima);
-            After(FreePointRetrySeconds, AskAgainFromFreePoint);
-        });
+        WalkTo(order.tarPos, StepsOf.WaitAtFreePoint);
     }
 
     /// <summary>Walks out of the school: to the given point (a refused newcomer), else to a random exit.</summary>
@@ -218,7 +218,7 @@ public sealed partial class Role
         moveingBehaviour?.ResetNavAreaCost(ResetNavAreaType.WalkingGround);
         if (exitPoint is { } point)
         {
-            WalkTo(point, Despawn);
+            WalkTo(point, StepsOf.Despawn);
             return;
         }
 
@@ -230,7 +230,7 @@ public sealed partial class Role
             return;
         }
 
-        WalkTo(exits[Engine.Random.Range(0, exits.Count)], LeaveCounted);
+        WalkTo(exits[Engine.Random.Range(0, exits.Count)], StepsOf.LeaveCounted);
     }
 
     private void AskAgainFromFreePoint()
@@ -283,4 +283,21 @@ public sealed partial class Role
 
     private static bool IsGroundOrder(MoveModel? order) =>
         order?.moveType is MoveType.GOTO_CAR_BUILDING or MoveType.GOTO_DINING_HALL or MoveType.GOTO_GAME_ROOM;
+
+    // The student's own next steps, made once per student rather than as a new delegate on every walk and practice.
+    private sealed class Steps(Role role)
+    {
+        public readonly Action EnterOnArrival = () => role.StartEnterBuilding(false);
+        public readonly Action BusinessEnd = role.DoBusinessEnd;
+        public readonly Action ExitEnd = role.ExitBuildingEnd;
+        public readonly Action HappyFace = role.ShowHappyFace;
+        public readonly Action AskAgain = role.AskAgainFromFreePoint;
+        public readonly Action Despawn = role.Despawn;
+        public readonly Action LeaveCounted = role.LeaveCounted;
+        public readonly Action WaitAtFreePoint = () =>
+        {
+            role.PlayAnimation(RoleConfig.IdleAnima);
+            role.After(FreePointRetrySeconds, role.StepsOf.AskAgain);
+        };
+    }
 }

@@ -17,8 +17,6 @@ public sealed partial class Role : Behaviour, ILineStudent
     private Transform? transformSelf;
     private SceneObject? gameObjSelf;
     private Animator? animatorCache;
-    // Made with the student, so it lies beside the student's other per-frame state in memory; handed out from the first Init.
-    private readonly RoleMoveingBehaviour movement = new();
 
     /// <summary>The school around every student; the world root sets it.</summary>
     public static IRoleWorld? World { get; set; }
@@ -68,7 +66,7 @@ public sealed partial class Role : Behaviour, ILineStudent
 
     public override void Awake() => Init();
 
-    public override void FixedUpdate() => moveingBehaviour?.FixedUpdate();
+    public override void FixedUpdate() => RoleMoveingBehaviour.PhysicsStep(movement, walker);
 
     /// <summary>Sets the student up for a new life: fresh kind row and training record, flags cleared.</summary>
     public void Init()
@@ -78,7 +76,8 @@ public sealed partial class Role : Behaviour, ILineStudent
         Property.ResetProperty(RoleId);
         roleModel = Property.RoleModel;
         moveingBehaviour ??= movement;
-        moveingBehaviour.Init(GetComponent<NavAgent>(), animator);
+        walker = GetComponent<NavAgent>();
+        moveingBehaviour.Init(walker, animator);
         roleBehaviour ??= new RoleBehaviour();
         ReSetSpeed();
         exitBuilding = false;

@@ -18,6 +18,12 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
     private static int factorFrame;
     private static float factorRead = 1f;
 
+    // The two masks a student walks with. The ground and building areas are built into every world and never
+    // change, so they are looked up once per engine rather than on every turn into or out of a ground.
+    private GameEngine? maskEngine;
+    private int buildingMask;
+    private int walkingMask;
+
     public Animator? animator { get; private set; }
 
     public Action? moveEnd { get; private set; }
@@ -56,36 +62,47 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
             return;
         }
 
-        var world = NavWorld.For(navAgent.Engine);
+        var engine = navAgent.Engine;
+        if (!ReferenceEquals(engine, maskEngine))
+        {
+            LearnMasks(engine);
+        }
+
         switch (type)
         {
             case ResetNavAreaType.EnterBuilding:
-                navAgent.areaMask = world.GetAreaMask(NavWorld.Building);
+                navAgent.areaMask = buildingMask;
                 break;
             case ResetNavAreaType.WalkingGround:
-                navAgent.areaMask = world.GetAreaMask(NavWorld.Building, NavWorld.Ground);
+                navAgent.areaMask = walkingMask;
                 break;
         }
     }
 
+    public override void FixedUpdate() => PhysicsStep(this, navAgent);
+
     /// <summary>
     /// The arrival test, then the walk speed with the move buff while the agent still walks (every new walk
     /// starts at the plain speed). A walk whose path could not be found has no distance left, so it ends at
-    /// once instead of leaving the student stuck.
+    /// once instead of leaving the student stuck. <paramref name="agent"/> is the walk's own agent, handed in
+    /// by a student that keeps it at hand: nearly every student is mid-walk, and the agent alone says it has not
+    /// arrived, so the walk's state is read only once it may have (the arrival test only reads).
     /// </summary>
-    public override void FixedUpdate()
+    internal static void PhysicsStep(RoleMoveingBehaviour walk, NavAgent? agent)
     {
-        if (isStartMove && HasArrived())
+        if (HasArrived(agent) && walk.isStartMove)
         {
-            isStartMove = false;
-            var end = moveEnd;
-            moveEnd = null;
+            walk.isStartMove = false;
+            var end = walk.moveEnd;
+            walk.moveEnd = null;
             end?.Invoke();
+            // The end step may have set the student up again.
+            agent = walk.navAgent;
         }
 
-        if (navAgent is { isWalking: true })
+        if (agent is { isWalking: true })
         {
-            navAgent.speed = RoleConfig.playerMoveSpeed * MoveSpeedFactor();
+            agent.speed = RoleConfig.playerMoveSpeed * MoveSpeedFactor();
         }
     }
 
@@ -104,8 +121,16 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
         return factorRead;
     }
 
+    private void LearnMasks(GameEngine engine)
+    {
+        var world = NavWorld.For(engine);
+        buildingMask = world.GetAreaMask(NavWorld.Building);
+        walkingMask = world.GetAreaMask(NavWorld.Building, NavWorld.Ground);
+        maskEngine = engine;
+    }
+
     // The distance test comes before the pending test, as it usually answers no at once from the agent's own
     // fields; both only read, so the order leaves the answer as it was.
-    private bool HasArrived() =>
-        navAgent is null || !navAgent.isActiveAndEnabled || (navAgent.IsWithin(ArrivalDistance) && !navAgent.pathPending);
+    private static bool HasArrived(NavAgent? agent) =>
+        agent is null || !agent.isActiveAndEnabled || (agent.IsWithin(ArrivalDistance) && !agent.pathPending);
 }
