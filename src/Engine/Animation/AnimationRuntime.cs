@@ -110,6 +110,8 @@ internal sealed class AnimationRuntime
         }
     }
 
+    // Kept out of the pass's try block: inlined there, the loop's locals would live in memory, not registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk(float scaledDelta, float unscaled)
     {
         var items = CollectionsMarshal.AsSpan(running);
@@ -117,14 +119,14 @@ internal sealed class AnimationRuntime
         // Only a full tick runs code that may add clocks, change clip events or turn drawing on, so what
         // the plain ticks need is read again after each full one.
         var clocks = Clocks.Slots;
-        bool plainAllowed = !engine.CollectsDrawing;
+        bool plainAllowed = PlainTicksAllowed();
         for (int i = 0; i < items.Length; i++)
         {
             int slot = slots[i];
             if (slot >= 0)
             {
                 ref var clock = ref clocks[slot];
-                if (clock.Resting || (plainAllowed && TicksPlainly(ref clock) && clock.TryAdvance(scaledDelta, unscaled)))
+                if (clock.Resting || (plainAllowed && clock.Plain && clock.TryAdvance(scaledDelta, unscaled)))
                 {
                     continue;
                 }
@@ -143,7 +145,7 @@ internal sealed class AnimationRuntime
 
             Tick(item, scaledDelta, unscaled);
             clocks = Clocks.Slots;
-            plainAllowed = !engine.CollectsDrawing;
+            plainAllowed = PlainTicksAllowed();
         }
     }
 
@@ -161,11 +163,11 @@ internal sealed class AnimationRuntime
         }
     }
 
-    // An earlier tick's handler may have added or cleared clip events; the flags are checked again when next used.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool TicksPlainly(ref AnimatorClock clock)
+    // Plain ticks only count time, so they wait while the engine draws. An earlier tick's handler may
+    // have added or cleared clip events; then the animators' plain flags are brought up to date first.
+    private bool PlainTicksAllowed()
     {
-        if (!clock.Plain)
+        if (engine.CollectsDrawing)
         {
             return false;
         }
@@ -175,7 +177,7 @@ internal sealed class AnimationRuntime
             RefreshPlainFlags();
         }
 
-        return clock.Plain;
+        return true;
     }
 
     private void RefreshPlainFlags()
