@@ -21,16 +21,18 @@ internal sealed class AnimationRuntime
     private static readonly ConditionalWeakTable<GameEngine, AnimationRuntime> Runtimes = new();
 
     private readonly GameEngine engine;
-    private readonly List<IAnimationTicked> live = new();
     private readonly HashSet<IAnimationTicked> liveSet = new(ReferenceEqualityComparer.Instance);
-    // By place, as live: the item's clock slot, -1 for items that are not animators.
-    private readonly List<int> liveClocks = new();
-    private readonly List<IAnimationTicked> running = new();
-    private readonly List<int> runningClocks = new();
     // Only what leaves during a pass is looked up as the pass walks, not every item every frame.
     private readonly HashSet<IAnimationTicked> leftDuringPass = new(ReferenceEqualityComparer.Instance);
+    private List<IAnimationTicked> live = new();
+    // By place, as live: the item's clock slot, -1 for items that are not animators.
+    private List<int> liveClocks = new();
+    // A pass walks the live lists as they were when it began. One that changes them moves them here and
+    // goes on with copies, so only a pass that changes what is live copies it.
+    private List<IAnimationTicked> walkedItems = new();
+    private List<int> walkedClocks = new();
+    private bool walkingLive;
     private bool inPass;
-    private bool liveChanged;
     // The count of clip event changes the animators' plain flags were last checked against.
     private long plainCheckedAt = long.MinValue;
 
@@ -49,9 +51,9 @@ internal sealed class AnimationRuntime
     {
         if (liveSet.Add(item))
         {
+            LeaveWalkedListsAlone();
             live.Add(item);
             liveClocks.Add(clock);
-            liveChanged = true;
             leftDuringPass.Remove(item);
         }
     }
@@ -60,11 +62,11 @@ internal sealed class AnimationRuntime
     {
         if (liveSet.Remove(item))
         {
+            LeaveWalkedListsAlone();
             int at = ReferenceLists.IndexOf(live, item);
             int clock = liveClocks[at];
             live.RemoveAt(at);
             liveClocks.RemoveAt(at);
-            liveChanged = true;
             if (clock >= 0)
             {
                 Clocks.Free(clock, inPass);
@@ -77,19 +79,28 @@ internal sealed class AnimationRuntime
         }
     }
 
-    private void Run(float scaledDelta)
+    // A tick may enable or disable others (an event handler, a stop callback) while the pass walks the live lists.
+    private void LeaveWalkedListsAlone()
     {
-        // A tick may enable or disable others (an event handler, a stop callback), so walk a copy,
-        // taken again only after the live items changed.
-        if (liveChanged)
+        if (!walkingLive)
         {
-            running.Clear();
-            running.AddRange(live);
-            runningClocks.Clear();
-            runningClocks.AddRange(liveClocks);
-            liveChanged = false;
+            return;
         }
 
+        walkingLive = false;
+        (walkedItems, live) = (live, Refill(walkedItems, live));
+        (walkedClocks, liveClocks) = (liveClocks, Refill(walkedClocks, liveClocks));
+    }
+
+    private static List<T> Refill<T>(List<T> list, List<T> from)
+    {
+        list.Clear();
+        list.AddRange(from);
+        return list;
+    }
+
+    private void Run(float scaledDelta)
+    {
         float unscaled = engine.Time.unscaledDeltaTime;
         if (engine.CollectsDrawing)
         {
@@ -98,6 +109,7 @@ internal sealed class AnimationRuntime
         }
 
         inPass = true;
+        walkingLive = true;
         try
         {
             Walk(scaledDelta, unscaled);
@@ -105,6 +117,7 @@ internal sealed class AnimationRuntime
         finally
         {
             inPass = false;
+            walkingLive = false;
             leftDuringPass.Clear();
             Clocks.PassEnded();
         }
@@ -114,8 +127,8 @@ internal sealed class AnimationRuntime
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk(float scaledDelta, float unscaled)
     {
-        var items = CollectionsMarshal.AsSpan(running);
-        var slots = CollectionsMarshal.AsSpan(runningClocks);
+        var items = CollectionsMarshal.AsSpan(live);
+        var slots = CollectionsMarshal.AsSpan(liveClocks);
         // Only a full tick runs code that may add clocks, change clip events or turn drawing on, so what
         // the plain ticks need is read again after each full one.
         var clocks = Clocks.Slots;
