@@ -133,18 +133,10 @@ internal sealed class AnimationRuntime
         // the plain ticks need is read again after each full one.
         var clocks = Clocks.Slots;
         bool plainAllowed = PlainTicksAllowed();
-        for (int i = 0; i < items.Length; i++)
+        for (int i = PassQuietOnes(slots, 0, clocks, plainAllowed, scaledDelta, unscaled);
+             i < items.Length;
+             i = PassQuietOnes(slots, i + 1, clocks, plainAllowed, scaledDelta, unscaled))
         {
-            int slot = slots[i];
-            if (slot >= 0)
-            {
-                ref var clock = ref clocks[slot];
-                if (clock.Resting || (plainAllowed && clock.Plain && clock.TryAdvance(scaledDelta, unscaled)))
-                {
-                    continue;
-                }
-            }
-
             if (i + MemoryHints.Ahead < items.Length)
             {
                 MemoryHints.Prefetch(items[i + MemoryHints.Ahead]);
@@ -160,6 +152,30 @@ internal sealed class AnimationRuntime
             clocks = Clocks.Slots;
             plainAllowed = PlainTicksAllowed();
         }
+    }
+
+    // From place `from`, passes the resting clocks and advances the plain ones; the first place whose item
+    // needs a full tick, or the end. A loop of its own without calls, so the few hundred plain clocks a frame
+    // are walked from registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int PassQuietOnes(ReadOnlySpan<int> slots, int from, AnimatorClock[] clocks, bool plainAllowed, float scaledDelta, float unscaled)
+    {
+        for (int i = from; i < slots.Length; i++)
+        {
+            int slot = slots[i];
+            if (slot < 0)
+            {
+                return i;
+            }
+
+            ref var clock = ref clocks[slot];
+            if (!clock.Resting && !(plainAllowed && clock.Plain && clock.TryAdvance(scaledDelta, unscaled)))
+            {
+                return i;
+            }
+        }
+
+        return slots.Length;
     }
 
     // Apart from the walk, so the walk's loop has no handler to keep its locals out of registers.
