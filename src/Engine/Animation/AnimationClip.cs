@@ -12,6 +12,8 @@ public enum AnimationEventParameter
 /// <summary>A call, by method name, on the animated object's components when playback passes a time of its clip.</summary>
 public sealed class AnimationEvent
 {
+    private MethodCalls.MethodName? method;
+
     public AnimationEvent(float time, string functionName)
     {
         ArgumentException.ThrowIfNullOrEmpty(functionName);
@@ -23,6 +25,8 @@ public sealed class AnimationEvent
     public float time { get; }
 
     public string functionName { get; }
+
+    internal MethodCalls.MethodName Method => method ??= MethodCalls.Named(functionName);
 
     public AnimationEventParameter parameter { get; private set; }
 

@@ -21,16 +21,18 @@ internal sealed class AnimationRuntime
     private static readonly ConditionalWeakTable<GameEngine, AnimationRuntime> Runtimes = new();
 
     private readonly GameEngine engine;
-    private readonly List<IAnimationTicked> live = new();
     private readonly HashSet<IAnimationTicked> liveSet = new(ReferenceEqualityComparer.Instance);
-    // By place, as live: the item's clock slot, -1 for items that are not animators.
-    private readonly List<int> liveClocks = new();
-    private readonly List<IAnimationTicked> running = new();
-    private readonly List<int> runningClocks = new();
     // Only what leaves during a pass is looked up as the pass walks, not every item every frame.
     private readonly HashSet<IAnimationTicked> leftDuringPass = new(ReferenceEqualityComparer.Instance);
+    private List<IAnimationTicked> live = new();
+    // By place, as live: the item's clock slot, -1 for items that are not animators.
+    private List<int> liveClocks = new();
+    // A pass walks the live lists as they were when it began. One that changes them moves them here and
+    // goes on with copies, so only a pass that changes what is live copies it.
+    private List<IAnimationTicked> walkedItems = new();
+    private List<int> walkedClocks = new();
+    private bool walkingLive;
     private bool inPass;
-    private bool liveChanged;
     // The count of clip event changes the animators' plain flags were last checked against.
     private long plainCheckedAt = long.MinValue;
 
@@ -49,9 +51,9 @@ internal sealed class AnimationRuntime
     {
         if (liveSet.Add(item))
         {
+            LeaveWalkedListsAlone();
             live.Add(item);
             liveClocks.Add(clock);
-            liveChanged = true;
             leftDuringPass.Remove(item);
         }
     }
@@ -60,11 +62,11 @@ internal sealed class AnimationRuntime
     {
         if (liveSet.Remove(item))
         {
+            LeaveWalkedListsAlone();
             int at = ReferenceLists.IndexOf(live, item);
             int clock = liveClocks[at];
             live.RemoveAt(at);
             liveClocks.RemoveAt(at);
-            liveChanged = true;
             if (clock >= 0)
             {
                 Clocks.Free(clock, inPass);
@@ -77,19 +79,28 @@ internal sealed class AnimationRuntime
         }
     }
 
-    private void Run(float scaledDelta)
+    // A tick may enable or disable others (an event handler, a stop callback) while the pass walks the live lists.
+    private void LeaveWalkedListsAlone()
     {
-        // A tick may enable or disable others (an event handler, a stop callback), so walk a copy,
-        // taken again only after the live items changed.
-        if (liveChanged)
+        if (!walkingLive)
         {
-            running.Clear();
-            running.AddRange(live);
-            runningClocks.Clear();
-            runningClocks.AddRange(liveClocks);
-            liveChanged = false;
+            return;
         }
 
+        walkingLive = false;
+        (walkedItems, live) = (live, Refill(walkedItems, live));
+        (walkedClocks, liveClocks) = (liveClocks, Refill(walkedClocks, liveClocks));
+    }
+
+    private static List<T> Refill<T>(List<T> list, List<T> from)
+    {
+        list.Clear();
+        list.AddRange(from);
+        return list;
+    }
+
+    private void Run(float scaledDelta)
+    {
         float unscaled = engine.Time.unscaledDeltaTime;
         if (engine.CollectsDrawing)
         {
@@ -98,6 +109,7 @@ internal sealed class AnimationRuntime
         }
 
         inPass = true;
+        walkingLive = true;
         try
         {
             Walk(scaledDelta, unscaled);
@@ -105,31 +117,26 @@ internal sealed class AnimationRuntime
         finally
         {
             inPass = false;
+            walkingLive = false;
             leftDuringPass.Clear();
             Clocks.PassEnded();
         }
     }
 
+    // Kept out of the pass's try block: inlined there, the loop's locals would live in memory, not registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Walk(float scaledDelta, float unscaled)
     {
-        var items = CollectionsMarshal.AsSpan(running);
-        var slots = CollectionsMarshal.AsSpan(runningClocks);
+        var items = CollectionsMarshal.AsSpan(live);
+        var slots = CollectionsMarshal.AsSpan(liveClocks);
         // Only a full tick runs code that may add clocks, change clip events or turn drawing on, so what
         // the plain ticks need is read again after each full one.
         var clocks = Clocks.Slots;
-        bool plainAllowed = !engine.CollectsDrawing;
-        for (int i = 0; i < items.Length; i++)
+        bool plainAllowed = PlainTicksAllowed();
+        for (int i = PassQuietOnes(slots, 0, clocks, plainAllowed, scaledDelta, unscaled);
+             i < items.Length;
+             i = PassQuietOnes(slots, i + 1, clocks, plainAllowed, scaledDelta, unscaled))
         {
-            int slot = slots[i];
-            if (slot >= 0)
-            {
-                ref var clock = ref clocks[slot];
-                if (clock.Resting || (plainAllowed && TicksPlainly(ref clock) && clock.TryAdvance(scaledDelta, unscaled)))
-                {
-                    continue;
-                }
-            }
-
             if (i + MemoryHints.Ahead < items.Length)
             {
                 MemoryHints.Prefetch(items[i + MemoryHints.Ahead]);
@@ -143,8 +150,32 @@ internal sealed class AnimationRuntime
 
             Tick(item, scaledDelta, unscaled);
             clocks = Clocks.Slots;
-            plainAllowed = !engine.CollectsDrawing;
+            plainAllowed = PlainTicksAllowed();
         }
+    }
+
+    // From place `from`, passes the resting clocks and advances the plain ones; the first place whose item
+    // needs a full tick, or the end. A loop of its own without calls, so the few hundred plain clocks a frame
+    // are walked from registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int PassQuietOnes(ReadOnlySpan<int> slots, int from, AnimatorClock[] clocks, bool plainAllowed, float scaledDelta, float unscaled)
+    {
+        for (int i = from; i < slots.Length; i++)
+        {
+            int slot = slots[i];
+            if (slot < 0)
+            {
+                return i;
+            }
+
+            ref var clock = ref clocks[slot];
+            if (!clock.Resting && !(plainAllowed && clock.Plain && clock.TryAdvance(scaledDelta, unscaled)))
+            {
+                return i;
+            }
+        }
+
+        return slots.Length;
     }
 
     // Apart from the walk, so the walk's loop has no handler to keep its locals out of registers.
@@ -161,11 +192,11 @@ internal sealed class AnimationRuntime
         }
     }
 
-    // An earlier tick's handler may have added or cleared clip events; the flags are checked again when next used.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool TicksPlainly(ref AnimatorClock clock)
+    // Plain ticks only count time, so they wait while the engine draws. An earlier tick's handler may
+    // have added or cleared clip events; then the animators' plain flags are brought up to date first.
+    private bool PlainTicksAllowed()
     {
-        if (!clock.Plain)
+        if (engine.CollectsDrawing)
         {
             return false;
         }
@@ -175,7 +206,7 @@ internal sealed class AnimationRuntime
             RefreshPlainFlags();
         }
 
-        return clock.Plain;
+        return true;
     }
 
     private void RefreshPlainFlags()

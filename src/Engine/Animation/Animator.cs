@@ -422,7 +422,7 @@ public sealed class Animator : Behaviour, IAnimationTicked
 
     private bool Fire(AnimationEvent e, int id)
     {
-        if (!MethodCalls.Send(sceneObject, e.functionName, e) && reportedMissing.Add(e.functionName))
+        if (!MethodCalls.Send(sceneObject, e.Method, e) && reportedMissing.Add(e.functionName))
         {
             Log.Error($"Animation event \"{e.functionName}\" of clip \"{current?.name}\" on \"{name}\" has no receiver: no component has that method.");
         }

@@ -13,6 +13,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
 {
     public const string StoppedMessage = "OnParticleSystemStopped";
     private const float Gravity = 9.81f;
+    private static readonly MethodCalls.MethodName StoppedMethod = MethodCalls.Named(StoppedMessage);
 
     private readonly List<Particle> particles = new();
     private readonly List<ParticleBurst> burstList = new();
@@ -409,7 +410,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
         switch (stopAction)
         {
             case ParticleStopAction.Callback:
-                MethodCalls.Send(sceneObject, StoppedMessage, null);
+                MethodCalls.Send(sceneObject, StoppedMethod, null);
                 break;
             case ParticleStopAction.Disable:
                 sceneObject.SetActive(false);

@@ -11,7 +11,7 @@ namespace Engine;
 internal sealed class DelayedCalls
 {
     private const int MaxRepeatsPerFrame = 100;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Methods = new();
 
     private readonly EngineTime time;
     private readonly List<PendingCall> pending = new();
@@ -25,7 +25,7 @@ internal sealed class DelayedCalls
     public void Schedule(Behaviour owner, string methodName, float delay, float interval)
     {
         ArgumentException.ThrowIfNullOrEmpty(methodName);
-        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2));
+        var method = Methods.GetOrAdd((owner.GetType(), methodName), static key => Bind(FindMethod(key.Item1, key.Item2)));
         if (method is null)
         {
             Log.Error($"{owner.GetType().Name} has no parameterless method \"{methodName}\" to call later.");
@@ -91,12 +91,40 @@ internal sealed class DelayedCalls
         }
     }
 
+    // A direct call of the found method through an open delegate, so a due call costs no reflection.
+    private static Action<Behaviour>? Bind(MethodInfo? method)
+    {
+        if (method is null)
+        {
+            return null;
+        }
+
+        bool returns = method.ReturnType != typeof(void);
+        var make = typeof(DelayedCalls).GetMethod(returns ? nameof(Returning) : nameof(Plain), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(returns ? [method.DeclaringType!, method.ReturnType] : [method.DeclaringType!]);
+        return (Action<Behaviour>)make.Invoke(null, [method])!;
+    }
+
+    private static Action<Behaviour> Plain<T>(MethodInfo method)
+        where T : class
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return owner => call((T)(object)owner);
+    }
+
+    private static Action<Behaviour> Returning<T, TResult>(MethodInfo method)
+        where T : class
+    {
+        var call = method.CreateDelegate<Func<T, TResult>>();
+        return owner => call((T)(object)owner);
+    }
+
     private static MethodInfo? FindMethod(Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-            if (m is not null)
+            if (m is not null && m.ReturnType is { IsByRef: false, IsPointer: false, IsByRefLike: false })
             {
                 return m;
             }
@@ -130,21 +158,21 @@ internal sealed class DelayedCalls
         call.FiredThisFrame++;
         try
         {
-            call.Method.Invoke(call.Owner, null);
+            call.Method(call.Owner);
         }
-        catch (TargetInvocationException e)
+        catch (Exception e)
         {
-            Log.Exception(e.InnerException ?? e, $"delayed call {call.Owner.GetType().Name}.{call.Name}");
+            Log.Exception(e, $"delayed call {call.Owner.GetType().Name}.{call.Name}");
         }
     }
 
-    private sealed class PendingCall(Behaviour owner, string name, MethodInfo method, double due, float interval, long sequence)
+    private sealed class PendingCall(Behaviour owner, string name, Action<Behaviour> method, double due, float interval, long sequence)
     {
         public Behaviour Owner { get; } = owner;
 
         public string Name { get; } = name;
 
-        public MethodInfo Method { get; } = method;
+        public Action<Behaviour> Method { get; } = method;
 
         public double Due { get; set; } = due;
 

@@ -127,6 +127,27 @@ public sealed class AnimatorTests : AnimationTestBase
     }
 
     [Fact]
+    public void HiddenAndValueReturningReceiversAreCalled_AndAThrowingOneIsLoggedWhileTheNextStillReceives()
+    {
+        var obj = new SceneObject("car");
+        var odd = obj.AddComponent<OddReceiver>();
+        var calls = obj.AddComponent<CallRecorder>();
+        var animator = obj.AddComponent<Animator>();
+        animator.runtimeAnimatorController = new AnimatorController("cars", new AnimationClip("drive", 1f)
+            .AddEvent(0.25f, "Tucked")
+            .AddEvent(new AnimationEvent(0.5f, "Scored").WithInt(4))
+            .AddEvent(0.75f, "Hit"));
+        animator.Play("drive");
+
+        Host.RunFor(1f);
+
+        Assert.Equal(["Tucked", "Scored(4)"], odd.Calls);
+        Assert.Equal(["Hit@6"], calls.Calls);
+        var problem = Assert.Single(Errors);
+        Assert.Contains("InvalidOperationException in OddReceiver.Hit: bumper fell off", problem);
+    }
+
+    [Fact]
     public void NormalisedTimeCountsLoopsAndStopsAtOneForAClipThatEnds()
     {
         var (animator, _) = Make(new AnimationClip("walk", 1f, loop: true), new AnimationClip("brake", 1f));
@@ -632,5 +653,20 @@ public sealed class AnimatorTests : AnimationTestBase
     private sealed class Vanisher : Behaviour
     {
         public void Vanish() => DestroyImmediate(sceneObject);
+    }
+
+    private sealed class OddReceiver : Behaviour
+    {
+        public List<string> Calls { get; } = [];
+
+        public void Hit() => throw new InvalidOperationException("bumper fell off");
+
+        private void Tucked() => Calls.Add("Tucked");
+
+        private int Scored(int points)
+        {
+            Calls.Add($"Scored({points})");
+            return points;
+        }
     }
 }
