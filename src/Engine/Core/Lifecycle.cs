@@ -328,9 +328,25 @@ internal sealed class Lifecycle
     /// <summary>Wakes the object's behaviours in order; false when one of them deactivated the object, which stops the rest.</summary>
     private bool ActivateComponents(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        // A callback of a sibling's subtree may have switched an ancestor off before this object's turn.
+        if (!obj.activeInHierarchy)
         {
-            if (c is Behaviour b && !b.IsDestroyed)
+            return false;
+        }
+
+        int count = obj.BehaviourCount;
+        if (count == 0)
+        {
+            return true;
+        }
+
+        // The behaviours present now, whatever their callbacks add or remove meanwhile.
+        var buffer = default(BehaviourBuffer);
+        var snapshot = count <= BehaviourBuffer.Length ? ((Span<Behaviour>)buffer)[..count] : new Behaviour[count];
+        obj.CopyBehavioursTo(snapshot);
+        foreach (var b in snapshot)
+        {
+            if (!b.IsDestroyed)
             {
                 Activate(b);
             }
@@ -351,13 +367,12 @@ internal sealed class Lifecycle
             return;
         }
 
-        foreach (var c in obj.Components.ToArray())
+        int count = obj.BehaviourCount;
+        var buffer = default(BehaviourBuffer);
+        var snapshot = count <= BehaviourBuffer.Length ? ((Span<Behaviour>)buffer)[..count] : new Behaviour[count];
+        obj.CopyBehavioursTo(snapshot);
+        foreach (var b in snapshot)
         {
-            if (c is not Behaviour b)
-            {
-                continue;
-            }
-
             if (b.IsLive)
             {
                 GoDormant(b, stopRoutines: true);
@@ -465,6 +480,15 @@ internal sealed class Lifecycle
         {
             Call(b, static x => x.OnDestroy(), "OnDestroy");
         }
+    }
+
+    // Room on the stack for the behaviours of one object, so walking a tree allocates nothing for the usual few.
+    [System.Runtime.CompilerServices.InlineArray(Length)]
+    private struct BehaviourBuffer
+    {
+        public const int Length = 8;
+
+        private Behaviour element;
     }
 
     // One callback of the per-frame passes, called through a type so the pass loop makes the call directly.
