@@ -314,6 +314,7 @@ internal sealed class Lifecycle
             return;
         }
 
+        PrefetchChildren(obj.transform);
         if (!ActivateComponents(obj))
         {
             return;
@@ -344,6 +345,7 @@ internal sealed class Lifecycle
         var buffer = default(BehaviourBuffer);
         var snapshot = count <= BehaviourBuffer.Length ? ((Span<Behaviour>)buffer)[..count] : new Behaviour[count];
         obj.CopyBehavioursTo(snapshot);
+        PrefetchAll(snapshot);
         foreach (var b in snapshot)
         {
             if (!b.IsDestroyed)
@@ -371,6 +373,8 @@ internal sealed class Lifecycle
         var buffer = default(BehaviourBuffer);
         var snapshot = count <= BehaviourBuffer.Length ? ((Span<Behaviour>)buffer)[..count] : new Behaviour[count];
         obj.CopyBehavioursTo(snapshot);
+        PrefetchAll(snapshot);
+        PrefetchChildren(obj.transform);
         foreach (var b in snapshot)
         {
             if (b.IsLive)
@@ -391,6 +395,23 @@ internal sealed class Lifecycle
             {
                 DeactivateTree(child);
             }
+        }
+    }
+
+    // Pooled figures wait long enough to fall out of the caches; loading their parts while the callbacks run hides much of that.
+    private static void PrefetchChildren(Transform transform)
+    {
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            MemoryHints.Prefetch(transform.GetChild(i));
+        }
+    }
+
+    private static void PrefetchAll(Span<Behaviour> behaviours)
+    {
+        foreach (var b in behaviours)
+        {
+            MemoryHints.Prefetch(b);
         }
     }
 
