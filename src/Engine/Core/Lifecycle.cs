@@ -475,22 +475,32 @@ internal sealed class Lifecycle
     private void GoDormant(Behaviour b, bool stopRoutines)
     {
         b.IsLive = false;
-        if ((MaskOf(b.GetType()) & CallbackMask.Layout) != 0)
+        var mask = MaskOf(b.GetType());
+        if ((mask & CallbackMask.Layout) != 0)
         {
             UI.Canvas.TreeChanged(b);
         }
 
-        update.Remove(b);
-        fixedUpdate.Remove(b);
-        lateUpdate.Remove(b);
-        pause.Remove(b);
-        quit.Remove(b);
+        // Going live put it only in the passes its type takes part in, so only those need looking at.
+        RemoveIf(mask, CallbackMask.Update, update, b);
+        RemoveIf(mask, CallbackMask.FixedUpdate, fixedUpdate, b);
+        RemoveIf(mask, CallbackMask.LateUpdate, lateUpdate, b);
+        RemoveIf(mask, CallbackMask.Pause, pause, b);
+        RemoveIf(mask, CallbackMask.Quit, quit, b);
         if (stopRoutines)
         {
             b.StopAllCoroutines();
         }
 
         Call(b, static x => x.OnDisable(), "OnDisable");
+    }
+
+    private static void RemoveIf(CallbackMask mask, CallbackMask pass, BehaviourList list, Behaviour b)
+    {
+        if ((mask & pass) != 0)
+        {
+            list.Remove(b);
+        }
     }
 
     private void EndBehaviour(Behaviour b)
