@@ -123,7 +123,7 @@ internal sealed class Lifecycle
             if (b.IsLive && !b.IsStarted)
             {
                 b.IsStarted = true;
-                Call(b, static x => x.Start(), "Start");
+                Guarded<StartCallback>.Call(b);
             }
         }
 
@@ -153,7 +153,7 @@ internal sealed class Lifecycle
         {
             if (b.IsLive)
             {
-                Call(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+                Guarded<QuitCallback>.Call(b);
             }
         }
     }
@@ -420,7 +420,7 @@ internal sealed class Lifecycle
         if (!b.IsAwake)
         {
             b.IsAwake = true;
-            Call(b, static x => x.Awake(), "Awake");
+            Guarded<AwakeCallback>.Call(b);
         }
 
         if (b.enabled && !b.IsLive && !b.IsDestroyed && b.sceneObject.activeInHierarchy)
@@ -469,7 +469,7 @@ internal sealed class Lifecycle
             UI.Canvas.TreeChanged(b);
         }
 
-        Call(b, static x => x.OnEnable(), "OnEnable");
+        Guarded<OnEnableCallback>.Call(b);
     }
 
     private void GoDormant(Behaviour b, bool stopRoutines)
@@ -492,7 +492,7 @@ internal sealed class Lifecycle
             b.StopAllCoroutines();
         }
 
-        Call(b, static x => x.OnDisable(), "OnDisable");
+        Guarded<OnDisableCallback>.Call(b);
     }
 
     private static void RemoveIf(CallbackMask mask, CallbackMask pass, BehaviourList list, Behaviour b)
@@ -509,7 +509,7 @@ internal sealed class Lifecycle
         engine.DelayedCalls.Cancel(b, null);
         if (b.IsAwake)
         {
-            Call(b, static x => x.OnDestroy(), "OnDestroy");
+            Guarded<OnDestroyCallback>.Call(b);
         }
     }
 
@@ -522,17 +522,17 @@ internal sealed class Lifecycle
         private Behaviour element;
     }
 
-    // One callback of the per-frame passes, called through a type so the pass loop makes the call directly.
-    private interface IFrameCallback
+    // One callback, called through a type so the call is made directly rather than through a delegate.
+    private interface ICallback
     {
         static abstract string Name { get; }
 
         static abstract void Invoke(Behaviour b);
     }
 
-    // A fault in one behaviour's callback is logged and the pass goes on.
+    // A fault in one behaviour's callback is logged and the caller goes on with the others.
     private readonly struct Guarded<TCallback> : IBehaviourPass
-        where TCallback : struct, IFrameCallback
+        where TCallback : struct, ICallback
     {
         public static void Call(Behaviour b)
         {
@@ -547,24 +547,66 @@ internal sealed class Lifecycle
         }
     }
 
-    private readonly struct UpdateCallback : IFrameCallback
+    private readonly struct UpdateCallback : ICallback
     {
         public static string Name => nameof(Behaviour.Update);
 
         public static void Invoke(Behaviour b) => b.Update();
     }
 
-    private readonly struct FixedUpdateCallback : IFrameCallback
+    private readonly struct FixedUpdateCallback : ICallback
     {
         public static string Name => nameof(Behaviour.FixedUpdate);
 
         public static void Invoke(Behaviour b) => b.FixedUpdate();
     }
 
-    private readonly struct LateUpdateCallback : IFrameCallback
+    private readonly struct LateUpdateCallback : ICallback
     {
         public static string Name => nameof(Behaviour.LateUpdate);
 
         public static void Invoke(Behaviour b) => b.LateUpdate();
+    }
+
+    private readonly struct AwakeCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.Awake);
+
+        public static void Invoke(Behaviour b) => b.Awake();
+    }
+
+    private readonly struct OnEnableCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.OnEnable);
+
+        public static void Invoke(Behaviour b) => b.OnEnable();
+    }
+
+    private readonly struct StartCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.Start);
+
+        public static void Invoke(Behaviour b) => b.Start();
+    }
+
+    private readonly struct OnDisableCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.OnDisable);
+
+        public static void Invoke(Behaviour b) => b.OnDisable();
+    }
+
+    private readonly struct OnDestroyCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.OnDestroy);
+
+        public static void Invoke(Behaviour b) => b.OnDestroy();
+    }
+
+    private readonly struct QuitCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.OnApplicationQuit);
+
+        public static void Invoke(Behaviour b) => b.OnApplicationQuit();
     }
 }
