@@ -335,18 +335,13 @@ internal sealed class Lifecycle
             return false;
         }
 
-        int count = obj.BehaviourCount;
-        if (count == 0)
+        if (obj.BehaviourCount == 0)
         {
             return true;
         }
 
-        // The behaviours present now, whatever their callbacks add or remove meanwhile.
         var buffer = default(BehaviourBuffer);
-        var snapshot = count <= BehaviourBuffer.Length ? ((Span<Behaviour>)buffer)[..count] : new Behaviour[count];
-        obj.CopyBehavioursTo(snapshot);
-        PrefetchAll(snapshot);
-        foreach (var b in snapshot)
+        foreach (var b in Snapshot(obj, buffer))
         {
             if (!b.IsDestroyed)
             {
@@ -369,11 +364,8 @@ internal sealed class Lifecycle
             return;
         }
 
-        int count = obj.BehaviourCount;
         var buffer = default(BehaviourBuffer);
-        var snapshot = count <= BehaviourBuffer.Length ? ((Span<Behaviour>)buffer)[..count] : new Behaviour[count];
-        obj.CopyBehavioursTo(snapshot);
-        PrefetchAll(snapshot);
+        var snapshot = Snapshot(obj, buffer);
         PrefetchChildren(obj.transform);
         foreach (var b in snapshot)
         {
@@ -398,20 +390,26 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>The object's behaviours as they are now, whatever their callbacks add or remove meanwhile; in <paramref name="room"/> when they fit.</summary>
+    private static Span<Behaviour> Snapshot(SceneObject obj, Span<Behaviour> room)
+    {
+        int count = obj.BehaviourCount;
+        var snapshot = count <= room.Length ? room[..count] : new Behaviour[count];
+        obj.CopyBehavioursTo(snapshot);
+        foreach (var b in snapshot)
+        {
+            MemoryHints.Prefetch(b);
+        }
+
+        return snapshot;
+    }
+
     // Pooled figures wait long enough to fall out of the caches; loading their parts while the callbacks run hides much of that.
     private static void PrefetchChildren(Transform transform)
     {
         for (int i = 0; i < transform.childCount; i++)
         {
             MemoryHints.Prefetch(transform.GetChild(i));
-        }
-    }
-
-    private static void PrefetchAll(Span<Behaviour> behaviours)
-    {
-        foreach (var b in behaviours)
-        {
-            MemoryHints.Prefetch(b);
         }
     }
 
