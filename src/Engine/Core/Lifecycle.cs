@@ -123,7 +123,7 @@ internal sealed class Lifecycle
             if (b.IsLive && !b.IsStarted)
             {
                 b.IsStarted = true;
-                Call(b, static x => x.Start(), "Start");
+                Guarded<StartCallback>.Call(b);
             }
         }
 
@@ -153,7 +153,7 @@ internal sealed class Lifecycle
         {
             if (b.IsLive)
             {
-                Call(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+                Guarded<QuitCallback>.Call(b);
             }
         }
     }
@@ -314,6 +314,7 @@ internal sealed class Lifecycle
             return;
         }
 
+        PrefetchChildren(obj.transform);
         if (!ActivateComponents(obj))
         {
             return;
@@ -328,9 +329,21 @@ internal sealed class Lifecycle
     /// <summary>Wakes the object's behaviours in order; false when one of them deactivated the object, which stops the rest.</summary>
     private bool ActivateComponents(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        // A callback of a sibling's subtree may have switched an ancestor off before this object's turn.
+        if (!obj.activeInHierarchy)
         {
-            if (c is Behaviour b && !b.IsDestroyed)
+            return false;
+        }
+
+        if (obj.BehaviourCount == 0)
+        {
+            return true;
+        }
+
+        var buffer = default(BehaviourBuffer);
+        foreach (var b in Snapshot(obj, buffer))
+        {
+            if (!b.IsDestroyed)
             {
                 Activate(b);
             }
@@ -351,13 +364,11 @@ internal sealed class Lifecycle
             return;
         }
 
-        foreach (var c in obj.Components.ToArray())
+        var buffer = default(BehaviourBuffer);
+        var snapshot = Snapshot(obj, buffer);
+        PrefetchChildren(obj.transform);
+        foreach (var b in snapshot)
         {
-            if (c is not Behaviour b)
-            {
-                continue;
-            }
-
             if (b.IsLive)
             {
                 GoDormant(b, stopRoutines: true);
@@ -379,12 +390,35 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>The object's behaviours as they are now, whatever their callbacks add or remove meanwhile; in <paramref name="room"/> when they fit.</summary>
+    private static Span<Behaviour> Snapshot(SceneObject obj, Span<Behaviour> room)
+    {
+        int count = obj.BehaviourCount;
+        var snapshot = count <= room.Length ? room[..count] : new Behaviour[count];
+        obj.CopyBehavioursTo(snapshot);
+        foreach (var b in snapshot)
+        {
+            MemoryHints.Prefetch(b);
+        }
+
+        return snapshot;
+    }
+
+    // Pooled figures wait long enough to fall out of the caches; loading their parts while the callbacks run hides much of that.
+    private static void PrefetchChildren(Transform transform)
+    {
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            MemoryHints.Prefetch(transform.GetChild(i));
+        }
+    }
+
     private void Activate(Behaviour b)
     {
         if (!b.IsAwake)
         {
             b.IsAwake = true;
-            Call(b, static x => x.Awake(), "Awake");
+            Guarded<AwakeCallback>.Call(b);
         }
 
         if (b.enabled && !b.IsLive && !b.IsDestroyed && b.sceneObject.activeInHierarchy)
@@ -433,28 +467,38 @@ internal sealed class Lifecycle
             UI.Canvas.TreeChanged(b);
         }
 
-        Call(b, static x => x.OnEnable(), "OnEnable");
+        Guarded<OnEnableCallback>.Call(b);
     }
 
     private void GoDormant(Behaviour b, bool stopRoutines)
     {
         b.IsLive = false;
-        if ((MaskOf(b.GetType()) & CallbackMask.Layout) != 0)
+        var mask = MaskOf(b.GetType());
+        if ((mask & CallbackMask.Layout) != 0)
         {
             UI.Canvas.TreeChanged(b);
         }
 
-        update.Remove(b);
-        fixedUpdate.Remove(b);
-        lateUpdate.Remove(b);
-        pause.Remove(b);
-        quit.Remove(b);
+        // Going live put it only in the passes its type takes part in, so only those need looking at.
+        RemoveIf(mask, CallbackMask.Update, update, b);
+        RemoveIf(mask, CallbackMask.FixedUpdate, fixedUpdate, b);
+        RemoveIf(mask, CallbackMask.LateUpdate, lateUpdate, b);
+        RemoveIf(mask, CallbackMask.Pause, pause, b);
+        RemoveIf(mask, CallbackMask.Quit, quit, b);
         if (stopRoutines)
         {
             b.StopAllCoroutines();
         }
 
-        Call(b, static x => x.OnDisable(), "OnDisable");
+        Guarded<OnDisableCallback>.Call(b);
+    }
+
+    private static void RemoveIf(CallbackMask mask, CallbackMask pass, BehaviourList list, Behaviour b)
+    {
+        if ((mask & pass) != 0)
+        {
+            list.Remove(b);
+        }
     }
 
     private void EndBehaviour(Behaviour b)
@@ -463,21 +507,30 @@ internal sealed class Lifecycle
         engine.DelayedCalls.Cancel(b, null);
         if (b.IsAwake)
         {
-            Call(b, static x => x.OnDestroy(), "OnDestroy");
+            Guarded<OnDestroyCallback>.Call(b);
         }
     }
 
-    // One callback of the per-frame passes, called through a type so the pass loop makes the call directly.
-    private interface IFrameCallback
+    // Room on the stack for the behaviours of one object, so walking a tree allocates nothing for the usual few.
+    [System.Runtime.CompilerServices.InlineArray(Length)]
+    private struct BehaviourBuffer
+    {
+        public const int Length = 8;
+
+        private Behaviour element;
+    }
+
+    // One callback, called through a type so the call is made directly rather than through a delegate.
+    private interface ICallback
     {
         static abstract string Name { get; }
 
         static abstract void Invoke(Behaviour b);
     }
 
-    // A fault in one behaviour's callback is logged and the pass goes on.
+    // A fault in one behaviour's callback is logged and the caller goes on with the others.
     private readonly struct Guarded<TCallback> : IBehaviourPass
-        where TCallback : struct, IFrameCallback
+        where TCallback : struct, ICallback
     {
         public static void Call(Behaviour b)
         {
@@ -492,24 +545,66 @@ internal sealed class Lifecycle
         }
     }
 
-    private readonly struct UpdateCallback : IFrameCallback
+    private readonly struct UpdateCallback : ICallback
     {
         public static string Name => nameof(Behaviour.Update);
 
         public static void Invoke(Behaviour b) => b.Update();
     }
 
-    private readonly struct FixedUpdateCallback : IFrameCallback
+    private readonly struct FixedUpdateCallback : ICallback
     {
         public static string Name => nameof(Behaviour.FixedUpdate);
 
         public static void Invoke(Behaviour b) => b.FixedUpdate();
     }
 
-    private readonly struct LateUpdateCallback : IFrameCallback
+    private readonly struct LateUpdateCallback : ICallback
     {
         public static string Name => nameof(Behaviour.LateUpdate);
 
         public static void Invoke(Behaviour b) => b.LateUpdate();
+    }
+
+    private readonly struct AwakeCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.Awake);
+
+        public static void Invoke(Behaviour b) => b.Awake();
+    }
+
+    private readonly struct OnEnableCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.OnEnable);
+
+        public static void Invoke(Behaviour b) => b.OnEnable();
+    }
+
+    private readonly struct StartCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.Start);
+
+        public static void Invoke(Behaviour b) => b.Start();
+    }
+
+    private readonly struct OnDisableCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.OnDisable);
+
+        public static void Invoke(Behaviour b) => b.OnDisable();
+    }
+
+    private readonly struct OnDestroyCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.OnDestroy);
+
+        public static void Invoke(Behaviour b) => b.OnDestroy();
+    }
+
+    private readonly struct QuitCallback : ICallback
+    {
+        public static string Name => nameof(Behaviour.OnApplicationQuit);
+
+        public static void Invoke(Behaviour b) => b.OnApplicationQuit();
     }
 }

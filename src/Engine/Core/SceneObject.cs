@@ -7,6 +7,8 @@ namespace Engine;
 public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> components = new();
+    // The behaviours among the components, in the same order: the lifecycle's walks pass over the rest.
+    private readonly List<Behaviour> behaviours = new();
     private string objectName;
     private int layerValue;
 
@@ -81,6 +83,11 @@ public sealed class SceneObject : EngineObject
     internal bool AwaitingBuild { get; set; }
 
     internal IReadOnlyList<Component> Components => components;
+
+    internal int BehaviourCount => behaviours.Count;
+
+    /// <summary>Copies the behaviours, in component order, into <paramref name="into"/>, which holds <see cref="BehaviourCount"/> of them.</summary>
+    internal void CopyBehavioursTo(Span<Behaviour> into) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(behaviours).CopyTo(into);
 
     public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
 
@@ -228,7 +235,17 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponent(Component component)
     {
-        if (components.Remove(component) && component is UI.IUiSubtree)
+        if (!components.Remove(component))
+        {
+            return;
+        }
+
+        if (component is Behaviour b)
+        {
+            ReferenceLists.Remove(behaviours, b);
+        }
+
+        if (component is UI.IUiSubtree)
         {
             UiSubtreeCount--;
         }
@@ -244,6 +261,11 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         component.OnAttached();
         components.Add(component);
+        if (component is Behaviour b)
+        {
+            behaviours.Add(b);
+        }
+
         if (component is UI.IUiSubtree)
         {
             UiSubtreeCount++;

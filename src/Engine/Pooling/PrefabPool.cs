@@ -56,8 +56,6 @@ public sealed class PrefabPool
 
     internal bool AtLimit => settings.LimitInstances && TotalCount >= settings.LimitAmount;
 
-    internal bool IsSpawned(Transform instance) => ReferenceLists.IndexOf(spawnedList, instance) >= 0;
-
     /// <summary>The instance that has waited longest, or null.</summary>
     internal Transform? TakeWaiting()
     {

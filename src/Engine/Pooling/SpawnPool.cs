@@ -117,12 +117,13 @@ public sealed class SpawnPool
     /// <summary>Puts a spawned instance away; false (logged) for one this pool did not spawn or already put away.</summary>
     public bool Despawn(Transform? instance)
     {
-        if (!TryGetSpawned(instance, "despawn", out var pool))
+        if (!TryGetSpawned(instance, "despawn", out var member))
         {
             return false;
         }
 
-        pool.MoveToWaiting(instance!);
+        member.Pool.MoveToWaiting(instance!);
+        member.IsOut = false;
         instance!.sceneObject.SetActive(false);
         if (IsAlive)
         {
@@ -154,7 +155,7 @@ public sealed class SpawnPool
 
     /// <summary>Whether the instance is out in the scene from this pool.</summary>
     public bool IsSpawned(Transform? instance) =>
-        EngineObject.IsAlive(instance) && members.TryGetValue(instance!, out var member) && member.Pool.IsSpawned(instance!);
+        EngineObject.IsAlive(instance) && members.TryGetValue(instance!, out var member) && member.IsOut;
 
     /// <summary>Whether <see cref="Despawn(Transform)"/> would take it: it is one of this pool's spawned instances.</summary>
     public bool CanDespawn(Transform? instance) => IsSpawned(instance);
@@ -201,8 +202,8 @@ public sealed class SpawnPool
             instance.rotation = rotation;
         }
 
-        pool.AddSpawned(instance);
-        members[instance].Serial++;
+        var member = HandOut(pool, instance);
+        member.Serial++;
         instance.sceneObject.SetActive(true);
         return instance;
     }
@@ -220,14 +221,22 @@ public sealed class SpawnPool
         for (int i = 0; i < amount; i++)
         {
             var instance = MakeInstance(pool, group, group.position, group.rotation);
-            pool.AddSpawned(instance);
+            HandOut(pool, instance);
             Despawn(instance);
         }
     }
 
-    private bool TryGetSpawned(Transform? instance, string what, out PrefabPool pool)
+    private Member HandOut(PrefabPool pool, Transform instance)
     {
-        pool = null!;
+        pool.AddSpawned(instance);
+        var member = members[instance];
+        member.IsOut = true;
+        return member;
+    }
+
+    private bool TryGetSpawned(Transform? instance, string what, out Member spawned)
+    {
+        spawned = null!;
         if (instance is null)
         {
             Log.Error($"Pool \"{name}\" was asked to {what} nothing (null).");
@@ -247,13 +256,13 @@ public sealed class SpawnPool
             return false;
         }
 
-        if (!member.Pool.IsSpawned(instance))
+        if (!member.IsOut)
         {
             Log.Warning($"Pool \"{name}\" cannot {what} \"{instance.name}\": it is already put away.");
             return false;
         }
 
-        pool = member.Pool;
+        spawned = member;
         return true;
     }
 
@@ -274,10 +283,13 @@ public sealed class SpawnPool
         }
     }
 
-    /// <summary>Which template pool an instance belongs to, and how many times it has been handed out.</summary>
+    /// <summary>Which template pool an instance belongs to, whether it is out now, and how many times it has been handed out.</summary>
     private sealed class Member(PrefabPool pool)
     {
         public PrefabPool Pool { get; } = pool;
+
+        // Kept with the instance so asking whether it is out needs no search of the spawned list.
+        public bool IsOut { get; set; }
 
         public int Serial { get; set; }
     }

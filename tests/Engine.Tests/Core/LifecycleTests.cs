@@ -253,6 +253,70 @@ public sealed class LifecycleTests : EngineTest
         Assert.Contains("flat tyre", problem);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void AnObjectsBehavioursWakeAndSleepInTheOrderTheyHadWhenItWentActive(int count)
+    {
+        var obj = new SceneObject("p");
+        obj.SetActive(false);
+        var numbered = Enumerable.Range(0, count).Select(i => Numbered.On(obj, i.ToString())).ToArray();
+        // The first one's OnEnable takes the last away before it wakes and adds another, which wakes at once.
+        numbered[0].Enabling = () =>
+        {
+            EngineObject.DestroyImmediate(numbered[^1]);
+            Numbered.On(obj, "new");
+        };
+
+        obj.SetActive(true);
+        var waking = Enumerable.Range(1, count - 2).SelectMany(i => new[] { $"{i}.Awake", $"{i}.OnEnable" });
+        Assert.Equal(["0.Awake", "0.OnEnable", "new.Awake", "new.OnEnable", .. waking], Journal.Entries);
+
+        Journal.Clear();
+        obj.SetActive(false);
+        var sleeping = Enumerable.Range(0, count - 1).Select(i => $"{i}.OnDisable");
+        Assert.Equal([.. sleeping, "new.OnDisable"], Journal.Entries);
+    }
+
+    [Fact]
+    public void ABehaviourThatSwitchesItsParentOffKeepsTheLaterSiblingsAsleep()
+    {
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        Numbered.On(Child(root, "first"), "first").Enabling = () => root.SetActive(false);
+        Numbered.On(Child(root, "second"), "second");
+
+        root.SetActive(true);
+
+        Assert.Equal(["first.Awake", "first.OnEnable", "first.OnDisable"], Journal.Entries);
+    }
+
+    // Journals as "label.Callback", so several on one object can be told apart.
+    private sealed class Numbered : Behaviour
+    {
+        // Handed over before the component is added, since on an active object it wakes inside AddComponent.
+        private static string nextLabel = string.Empty;
+        private readonly string label = nextLabel;
+
+        public Action? Enabling { get; set; }
+
+        public static Numbered On(SceneObject obj, string label)
+        {
+            nextLabel = label;
+            return obj.AddComponent<Numbered>();
+        }
+
+        public override void Awake() => Journal.Add($"{label}.Awake");
+
+        public override void OnEnable()
+        {
+            Journal.Add($"{label}.OnEnable");
+            Enabling?.Invoke();
+        }
+
+        public override void OnDisable() => Journal.Add($"{label}.OnDisable");
+    }
+
     private sealed class Counter : Behaviour
     {
         public override void Update() => Journal.Add(name);

@@ -300,6 +300,35 @@ public sealed class SpawnerTests : IDisposable
         return ground;
     }
 
+    [Fact]
+    public void ExitPointsFollowTheScene_AndASpawnPointIsDrawnAmongThoseStillThere()
+    {
+        var world = spawner.World;
+        var (near, far) = (Point("exit near", new Vector3(1, 0, 0)), Point("exit far", new Vector3(2, 0, 0)));
+        world.RoleExitObj.AddRange([near, far]);
+        var first = world.RoleExitPoints;
+        Assert.Same(first, world.RoleExitPoints);
+
+        far.position = new Vector3(5, 0, 0);
+        Assert.Equal([new Vector3(1, 0, 0), new Vector3(5, 0, 0)], world.RoleExitPoints);
+        EngineObject.DestroyImmediate(near.sceneObject);
+        Assert.Equal([new Vector3(5, 0, 0)], world.RoleExitPoints);
+        Assert.Equal([new Vector3(1, 0, 0), new Vector3(2, 0, 0)], first);
+
+        var (gone, last) = (Point("spawn gone", new Vector3(-20, 0, 0)), Point("spawn last", new Vector3(-30, 0, 0)));
+        world.RoleStarObj.AddRange([gone, last]);
+        EngineObject.DestroyImmediate(gone.sceneObject);
+        var drawn = new List<(int Min, int Max)>();
+        world.RandomRange = (min, max) =>
+        {
+            drawn.Add((min, max));
+            return max - 1;
+        };
+
+        Assert.Same(last, world.RoleCreateTransform());
+        Assert.Equal([(0, 2)], drawn);
+    }
+
     private static Transform Point(string name, Vector3 at)
     {
         var point = new SceneObject(name).transform;

@@ -36,13 +36,22 @@ public abstract class PreLoadConfig<TInfo> : Behaviour, IHasShowList
     /// <summary>The first template listed under exactly that name; none, with a logged error, when there is none.</summary>
     protected Template? FindByName(string name, string missingMessage)
     {
-        var found = abPreferences.Find(info => info.prefabName == name)?.prefab;
-        if (found is null)
+        // A plain loop: every arrival asks, and a predicate would be made anew each time.
+        foreach (var info in abPreferences)
         {
-            DebugController.DebugError(missingMessage + name);
+            if (info.prefabName == name)
+            {
+                return info.prefab ?? Missing(name, missingMessage);
+            }
         }
 
-        return found;
+        return Missing(name, missingMessage);
+    }
+
+    private static Template? Missing(string name, string missingMessage)
+    {
+        DebugController.DebugError(missingMessage + name);
+        return null;
     }
 
     private void FillPreferences()

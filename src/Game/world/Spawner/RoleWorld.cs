@@ -10,6 +10,9 @@ namespace Marvek.World;
 /// </summary>
 public sealed class RoleWorld : IRoleWorld
 {
+    // The exit positions last handed out; every leaver asks, and they seldom change.
+    private Vector3[] exitPoints = [];
+
     public int roleInsideCount { get; set; }
 
     /// <summary>Where students appear and where refused newcomers walk back to.</summary>
@@ -47,13 +50,33 @@ public sealed class RoleWorld : IRoleWorld
 
     public RoleParticlePoolMgr? roleParticlePoolMgr => Spawner?.roleParticlePoolMgr;
 
-    public IReadOnlyList<Vector3> RoleExitPoints => RoleExitObj.Where(EngineObject.IsAlive).Select(t => t.position).ToList();
+    /// <summary>The positions of the exit points still in the scene; the list handed out never changes afterwards.</summary>
+    public IReadOnlyList<Vector3> RoleExitPoints
+    {
+        get
+        {
+            if (!ExitPointsUnchanged())
+            {
+                exitPoints = RoleExitObj.Where(EngineObject.IsAlive).Select(static t => t.position).ToArray();
+            }
+
+            return exitPoints;
+        }
+    }
 
     /// <summary>The transform of a random spawn point; none when the scene has none.</summary>
     public Transform? RoleCreateTransform()
     {
-        var points = RoleStarObj.Where(EngineObject.IsAlive).ToList();
-        return points.Count == 0 ? null : points[RandomRange(0, points.Count)];
+        int alive = 0;
+        foreach (var point in RoleStarObj)
+        {
+            if (EngineObject.IsAlive(point))
+            {
+                alive++;
+            }
+        }
+
+        return alive == 0 ? null : AlivePoint(RandomRange(0, alive));
     }
 
     public Vector3? RoleCreatePoint() => RoleCreateTransform()?.position;
@@ -75,6 +98,41 @@ public sealed class RoleWorld : IRoleWorld
     public MoveModel? GetFreePoint() => Distribution()?.GetFreePoint();
 
     public void AddStudentNum(int count) => DataVO.instance?.dailyTaskManager?.AddStudentNum(count);
+
+    private bool ExitPointsUnchanged()
+    {
+        int index = 0;
+        foreach (var point in RoleExitObj)
+        {
+            if (!EngineObject.IsAlive(point))
+            {
+                continue;
+            }
+
+            if (index == exitPoints.Length || exitPoints[index] != point.position)
+            {
+                return false;
+            }
+
+            index++;
+        }
+
+        return index == exitPoints.Length;
+    }
+
+    // The spawn point at that place among those still in the scene.
+    private Transform? AlivePoint(int place)
+    {
+        foreach (var point in RoleStarObj)
+        {
+            if (EngineObject.IsAlive(point) && place-- == 0)
+            {
+                return point;
+            }
+        }
+
+        return null;
+    }
 
     private static DistributionBehaviour? Distribution() =>
         (DataVO.instance?.buildingManager?.BuildingBehaviour as BuildingBehaviour)?.DistributionBehaviour;
