@@ -24,6 +24,8 @@ public abstract class Tween
 {
     private const double EndEpsilon = 1e-6;
 
+    private object? targetValue;
+    private EngineObject? targetObject;
     private int loopsValue = 1;
     private bool startedUp;
     private bool startFired;
@@ -40,7 +42,15 @@ public abstract class Tween
     public object? id { get; internal set; }
 
     /// <summary>What the tween animates; a destroyed engine object kills the tween silently.</summary>
-    public object? target { get; internal set; }
+    public object? target
+    {
+        get => targetValue;
+        internal set
+        {
+            targetValue = value;
+            targetObject = value as EngineObject;
+        }
+    }
 
     /// <summary>Seconds of one loop (for a speed-based tween, known once it has started).</summary>
     public float duration { get; private protected set; }
@@ -93,7 +103,8 @@ public abstract class Tween
 
     private Tween Root => Parent is null ? this : Parent.Root;
 
-    private bool IsTargetGone => target is EngineObject o && o.IsDestroyed;
+    // Checked every frame, so the target's engine object is kept typed rather than cast each time.
+    private bool IsTargetGone => targetObject is { IsDestroyed: true };
 
     /// <summary>Starts a value tween from getter to end value on the current engine.</summary>
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
