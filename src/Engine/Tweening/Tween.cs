@@ -292,7 +292,8 @@ public abstract class Tween
         time = Math.Clamp(time, 0, full);
         bool atEnd = time >= full - EndEpsilon;
         int total = loopsValue < 0 ? int.MaxValue : loopsValue;
-        int reached = atEnd ? total : duration > 0f ? (int)Math.Min(total, Math.Floor(time / duration)) : 0;
+        double loopsPlayed = duration > 0f ? time / duration : 0;
+        int reached = atEnd ? total : duration > 0f ? (int)Math.Min(total, Math.Floor(loopsPlayed)) : 0;
         if (!CrossLoops(reached, total, fire))
         {
             return;
@@ -303,11 +304,12 @@ public abstract class Tween
         if (!atEnd)
         {
             IsComplete = false;
-            double raw = duration > 0f ? (time - reached * (double)duration) / duration : 0;
+            // Within the first loop the loops played are already the progress, and most tweens play one loop.
+            double raw = reached == 0 ? loopsPlayed : (time - reached * (double)duration) / duration;
             Render(reached, Mirror(reached, raw), fire, rewind: false);
         }
 
-        if (!IsActive || (fire && !Invoke(onUpdate)))
+        if (!IsActive || (fire && onUpdate is not null && !Invoke(onUpdate)))
         {
             return;
         }
