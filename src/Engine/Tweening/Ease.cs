@@ -85,23 +85,23 @@ public static class EaseFunctions
             Ease.OutSine => MathF.Sin(t * HalfPi),
             Ease.InOutSine => -0.5f * (MathF.Cos(MathF.PI * t) - 1f),
             Ease.InQuad => t * t,
-            Ease.OutQuad => Out(InPower(2), t),
-            Ease.InOutQuad => InOut(InPower(2), t),
+            Ease.OutQuad => Out<Square>(t),
+            Ease.InOutQuad => InOut<Square>(t),
             Ease.InCubic => t * t * t,
-            Ease.OutCubic => Out(InPower(3), t),
-            Ease.InOutCubic => InOut(InPower(3), t),
+            Ease.OutCubic => Out<Cube>(t),
+            Ease.InOutCubic => InOut<Cube>(t),
             Ease.InQuart => MathF.Pow(t, 4),
-            Ease.OutQuart => Out(InPower(4), t),
-            Ease.InOutQuart => InOut(InPower(4), t),
+            Ease.OutQuart => Out<Fourth>(t),
+            Ease.InOutQuart => InOut<Fourth>(t),
             Ease.InQuint => MathF.Pow(t, 5),
-            Ease.OutQuint => Out(InPower(5), t),
-            Ease.InOutQuint => InOut(InPower(5), t),
-            Ease.InExpo => InExpo(t),
-            Ease.OutExpo => Out(InExpo, t),
-            Ease.InOutExpo => InOut(InExpo, t),
-            Ease.InCirc => InCirc(t),
-            Ease.OutCirc => Out(InCirc, t),
-            Ease.InOutCirc => InOut(InCirc, t),
+            Ease.OutQuint => Out<Fifth>(t),
+            Ease.InOutQuint => InOut<Fifth>(t),
+            Ease.InExpo => Expo.In(t),
+            Ease.OutExpo => Out<Expo>(t),
+            Ease.InOutExpo => InOut<Expo>(t),
+            Ease.InCirc => Circ.In(t),
+            Ease.OutCirc => Out<Circ>(t),
+            Ease.InOutCirc => InOut<Circ>(t),
             Ease.InElastic => InElastic(t, amplitude, period),
             Ease.OutElastic => 1f - InElastic(1f - t, amplitude, period),
             Ease.InOutElastic => t < 0.5f
@@ -117,36 +117,20 @@ public static class EaseFunctions
             Ease.InOutBounce => t < 0.5f ? 0.5f * (1f - OutBounce(1f - 2f * t)) : 0.5f + 0.5f * OutBounce(2f * t - 1f),
             Ease.Flash => FlashWave(t),
             Ease.InFlash => FlashWave(t * t),
-            Ease.OutFlash => FlashWave(Out(InPower(2), t)),
-            Ease.InOutFlash => FlashWave(InOut(InPower(2), t)),
+            Ease.OutFlash => FlashWave(Out<Square>(t)),
+            Ease.InOutFlash => FlashWave(InOut<Square>(t)),
             _ => t,
         };
     }
 
-    private static Func<float, float> InPower(int power) => power switch
-    {
-        2 => Square,
-        3 => Cube,
-        4 => Fourth,
-        _ => Fifth,
-    };
+    // The out and in-out kinds mirror an in curve; as type arguments the curves inline, where delegates would
+    // cost a call for every tween every frame.
+    private static float Out<TCurve>(float t)
+        where TCurve : IInCurve => 1f - TCurve.In(1f - t);
 
-    private static float Square(float t) => t * t;
-
-    private static float Cube(float t) => t * t * t;
-
-    private static float Fourth(float t) => t * t * t * t;
-
-    private static float Fifth(float t) => t * t * t * t * t;
-
-    private static float Out(Func<float, float> ease, float t) => 1f - ease(1f - t);
-
-    private static float InOut(Func<float, float> ease, float t) =>
-        t < 0.5f ? 0.5f * ease(2f * t) : 1f - 0.5f * ease(2f - 2f * t);
-
-    private static float InExpo(float t) => MathF.Pow(2f, 10f * (t - 1f));
-
-    private static float InCirc(float t) => 1f - MathF.Sqrt(1f - t * t);
+    private static float InOut<TCurve>(float t)
+        where TCurve : IInCurve =>
+        t < 0.5f ? 0.5f * TCurve.In(2f * t) : 1f - 0.5f * TCurve.In(2f - 2f * t);
 
     private static float InBack(float t, float overshoot) => t * t * ((overshoot + 1f) * t - overshoot);
 
@@ -198,5 +182,41 @@ public static class EaseFunctions
     {
         float u = t * 3f;
         return u <= 1f ? u : u <= 2f ? 2f - u : u - 2f;
+    }
+
+    /// <summary>An easing curve that starts slowly, the shape the out and in-out kinds are made from.</summary>
+    private interface IInCurve
+    {
+        static abstract float In(float t);
+    }
+
+    private readonly struct Square : IInCurve
+    {
+        public static float In(float t) => t * t;
+    }
+
+    private readonly struct Cube : IInCurve
+    {
+        public static float In(float t) => t * t * t;
+    }
+
+    private readonly struct Fourth : IInCurve
+    {
+        public static float In(float t) => t * t * t * t;
+    }
+
+    private readonly struct Fifth : IInCurve
+    {
+        public static float In(float t) => t * t * t * t * t;
+    }
+
+    private readonly struct Expo : IInCurve
+    {
+        public static float In(float t) => MathF.Pow(2f, 10f * (t - 1f));
+    }
+
+    private readonly struct Circ : IInCurve
+    {
+        public static float In(float t) => 1f - MathF.Sqrt(1f - t * t);
     }
 }

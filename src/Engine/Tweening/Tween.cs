@@ -24,6 +24,8 @@ public abstract class Tween
 {
     private const double EndEpsilon = 1e-6;
 
+    private object? targetValue;
+    private EngineObject? targetObject;
     private int loopsValue = 1;
     private bool startedUp;
     private bool startFired;
@@ -40,7 +42,15 @@ public abstract class Tween
     public object? id { get; internal set; }
 
     /// <summary>What the tween animates; a destroyed engine object kills the tween silently.</summary>
-    public object? target { get; internal set; }
+    public object? target
+    {
+        get => targetValue;
+        internal set
+        {
+            targetValue = value;
+            targetObject = value as EngineObject;
+        }
+    }
 
     /// <summary>Seconds of one loop (for a speed-based tween, known once it has started).</summary>
     public float duration { get; private protected set; }
@@ -93,7 +103,8 @@ public abstract class Tween
 
     private Tween Root => Parent is null ? this : Parent.Root;
 
-    private bool IsTargetGone => target is EngineObject o && o.IsDestroyed;
+    // Checked every frame, so the target's engine object is kept typed rather than cast each time.
+    private bool IsTargetGone => targetObject is { IsDestroyed: true };
 
     /// <summary>Starts a value tween from getter to end value on the current engine.</summary>
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
@@ -281,7 +292,8 @@ public abstract class Tween
         time = Math.Clamp(time, 0, full);
         bool atEnd = time >= full - EndEpsilon;
         int total = loopsValue < 0 ? int.MaxValue : loopsValue;
-        int reached = atEnd ? total : duration > 0f ? (int)Math.Min(total, Math.Floor(time / duration)) : 0;
+        double loopsPlayed = duration > 0f ? time / duration : 0;
+        int reached = atEnd ? total : duration > 0f ? (int)Math.Min(total, Math.Floor(loopsPlayed)) : 0;
         if (!CrossLoops(reached, total, fire))
         {
             return;
@@ -292,11 +304,12 @@ public abstract class Tween
         if (!atEnd)
         {
             IsComplete = false;
-            double raw = duration > 0f ? (time - reached * (double)duration) / duration : 0;
+            // Within the first loop the loops played are already the progress, and most tweens play one loop.
+            double raw = reached == 0 ? loopsPlayed : (time - reached * (double)duration) / duration;
             Render(reached, Mirror(reached, raw), fire, rewind: false);
         }
 
-        if (!IsActive || (fire && !Invoke(onUpdate)))
+        if (!IsActive || (fire && onUpdate is not null && !Invoke(onUpdate)))
         {
             return;
         }

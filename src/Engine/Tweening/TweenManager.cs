@@ -170,7 +170,21 @@ public sealed class TweenManager
         }
     }
 
-    private static void Compact(List<Tween> list) => list.RemoveAll(static t => !t.IsActive || t.IsNested);
+    // Runs every frame over every tween, so it shifts the live ones down in place rather than calling a predicate each.
+    private static void Compact(List<Tween> list)
+    {
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (t.IsActive && !t.IsNested)
+            {
+                list[kept++] = t;
+            }
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
+    }
 
     private T Track<T>(T tween)
         where T : Tween

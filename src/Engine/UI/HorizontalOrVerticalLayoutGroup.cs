@@ -10,6 +10,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
     private readonly RectAxis mainAxis;
 
+    // What each child asked for along each axis when the totals were added up. Placing along that axis
+    // uses them as they are: within a pass nothing a child is measured by changes in between.
+    private readonly List<ChildSize> horizontalSizes = new();
+    private readonly List<ChildSize> verticalSizes = new();
+
     protected HorizontalOrVerticalLayoutGroup(RectAxis mainAxis) => this.mainAxis = mainAxis;
 
     public float spacing { get; set; }
@@ -49,9 +54,12 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float totalFlexible = 0f;
         bool along = axis == mainAxis;
         var children = rectChildren;
+        var sizes = SizesOn(axis);
+        sizes.Clear();
         for (int i = 0; i < children.Count; i++)
         {
-            ChildSizes(children[i], axis, out float min, out float preferred, out float flexible);
+            var (min, preferred, flexible) = ChildSizes(children[i], axis);
+            sizes.Add(new ChildSize(min, preferred, flexible));
             if (along)
             {
                 totalMin += min + spacing;
@@ -96,7 +104,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            ChildSizes(child, axis, out float min, out float preferred, out float flexible);
+            var (min, preferred, flexible) = PlacingSize(i, axis);
             float space = Math.Max(min, Math.Min(inner, flexible > 0f ? size : preferred));
             float start = GetStartOffset(axis, space);
             if (ControlsSize(axis))
@@ -138,8 +146,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var children = rectChildren;
         for (int n = 0; n < children.Count; n++)
         {
-            var child = children[reverseArrangement ? children.Count - 1 - n : n];
-            ChildSizes(child, axis, out float min, out float preferred, out float flexible);
+            int index = reverseArrangement ? children.Count - 1 - n : n;
+            var child = children[index];
+            var (min, preferred, flexible) = PlacingSize(index, axis);
             float childSize = min + (preferred - min) * towardsPreferred + flexible * flexibleShare;
             if (ControlsSize(axis))
             {
@@ -155,8 +164,21 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
     }
 
-    private void ChildSizes(RectTransform child, RectAxis axis, out float min, out float preferred, out float flexible)
+    private List<ChildSize> SizesOn(RectAxis axis) => axis == RectAxis.Horizontal ? horizontalSizes : verticalSizes;
+
+    // A size the group does not control is the child's own rectangle, which the layout above may have resized
+    // since, so it is read again; so is a child placed without having been measured.
+    private ChildSize PlacingSize(int index, RectAxis axis)
     {
+        var sizes = SizesOn(axis);
+        return ControlsSize(axis) && index < sizes.Count ? sizes[index] : ChildSizes(rectChildren[index], axis);
+    }
+
+    private ChildSize ChildSizes(RectTransform child, RectAxis axis)
+    {
+        float min;
+        float preferred;
+        float flexible;
         if (ControlsSize(axis))
         {
             (min, preferred, flexible) = LayoutUtility.Measure(child, axis);
@@ -171,7 +193,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         {
             flexible = Math.Max(flexible, 1f);
         }
+
+        return new ChildSize(min, preferred, flexible);
     }
+
+    private readonly record struct ChildSize(float Min, float Preferred, float Flexible);
 }
 
 /// <summary>Lines its children up from left to right.</summary>

@@ -12,15 +12,13 @@ public sealed partial class DayNightColor
 
     private void TakeMaterials() => materials = GetComponent<MeshRenderer>()?.materials ?? [];
 
-    // Written only where the material has the property, as the shader would read it.
+    // A material ignores a property it does not declare, so no check of our own is needed; colour tweens
+    // call this for thousands of parts a frame after a flip of the clock.
     private void SetMaterialColor(string property, Color color)
     {
         foreach (var material in materials)
         {
-            if (material.HasProperty(property))
-            {
-                material.SetColor(property, color);
-            }
+            material.SetColor(property, color);
         }
     }
 
@@ -28,10 +26,7 @@ public sealed partial class DayNightColor
     {
         foreach (var material in materials)
         {
-            if (material.HasProperty(property))
-            {
-                material.SetFloat(property, value);
-            }
+            material.SetFloat(property, value);
         }
     }
 }

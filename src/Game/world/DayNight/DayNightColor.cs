@@ -128,12 +128,8 @@ public sealed partial class DayNightColor : Behaviour
             return;
         }
 
-        var current = from;
-        Tween.To(() => current, value =>
-        {
-            current = value;
-            SetColor(value);
-        }, to, TweenSeconds).SetTarget(this);
+        // The start is read once, when the tween starts, so the setter need not keep it.
+        Tween.To(() => from, SetColor, to, TweenSeconds).SetTarget(this);
     }
 
     private void TakeMaterialsAndStudent()
