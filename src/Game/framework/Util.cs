@@ -9,6 +9,10 @@ public static class Util
     private const int SignificantDigits = 15;
     private const int Decimals = 2;
 
+    // Whole amounts below this have at most 15 digits, so they are exact at 15 significant digits and have no
+    // fraction to round, so their text comes straight from the integer; gold and most prices are such amounts.
+    private const double ExactWholeLimit = 1e15;
+
     private static readonly string[] Suffixes =
     {
         string.Empty, "K", "M", "B", "T", "aa", "ab", "ac", "ad", "ae", "af", "ag", "ah", "ai", "aj", "ak",
@@ -27,9 +31,15 @@ public static class Util
             return "0";
         }
 
+        double magnitude = Math.Abs(num);
+        if (magnitude < ExactWholeLimit && magnitude == Math.Floor(magnitude))
+        {
+            return WholeAmount(num < 0, (long)magnitude);
+        }
+
         // A double has at most 309 integer digits; two decimals and a carry digit come on top.
         Span<char> buffer = stackalloc char[320];
-        int integerLength = FixedPointDigits(Math.Abs(num), buffer);
+        int integerLength = FixedPointDigits(magnitude, buffer);
         ReadOnlySpan<char> integer = buffer[..integerLength];
         ReadOnlySpan<char> fraction = buffer.Slice(integerLength, Decimals);
         bool negative = num < 0 && !(integer is "0" && fraction is "00");
@@ -90,6 +100,56 @@ public static class Util
             // A library with a missing dependency still offers the types that did load.
             return e.Types.OfType<Type>();
         }
+    }
+
+    /// <summary>The short text of a whole amount below <see cref="ExactWholeLimit"/>, the same as the general path gives.</summary>
+    private static string WholeAmount(bool negative, long magnitude)
+    {
+        int index = 0;
+        long unit = 1;
+        while (magnitude >= unit * 1000)
+        {
+            unit *= 1000;
+            index++;
+        }
+
+        // Units cut (never round) to two decimals: 1299 is "1.29K".
+        long lead = magnitude / unit;
+        int tail = unit == 1 ? 0 : (int)(magnitude / (unit / 100) % 100);
+        string suffix = Suffixes[index];
+
+        // A sign, at most three lead digits, a point, two decimals and a suffix of at most two letters.
+        Span<char> text = stackalloc char[12];
+        int length = 0;
+        if (negative && magnitude != 0)
+        {
+            text[length++] = '-';
+        }
+
+        length += WriteDigits(lead, text[length..]);
+        if (tail != 0)
+        {
+            text[length++] = '.';
+            text[length++] = (char)('0' + (tail / 10));
+            text[length++] = (char)('0' + (tail % 10));
+        }
+
+        suffix.AsSpan().CopyTo(text[length..]);
+        length += suffix.Length;
+        return new string(text[..length]);
+    }
+
+    /// <summary>Writes the decimal digits of a value below 1000 and returns how many there are.</summary>
+    private static int WriteDigits(long value, Span<char> output)
+    {
+        int count = value >= 100 ? 3 : value >= 10 ? 2 : 1;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            output[i] = (char)('0' + (value % 10));
+            value /= 10;
+        }
+
+        return count;
     }
 
     /// <summary>

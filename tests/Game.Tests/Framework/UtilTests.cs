@@ -50,6 +50,46 @@ public sealed class UtilTests
         }
     }
 
+    // Whole amounts take a quicker path than the rest; these pin it to the same text at every unit boundary,
+    // for both signs, and on either side of the largest whole amount it takes.
+    [Theory]
+    [InlineData(-0d, "0")]
+    [InlineData(1d, "1")]
+    [InlineData(9d, "9")]
+    [InlineData(10d, "10")]
+    [InlineData(99d, "99")]
+    [InlineData(100d, "100")]
+    [InlineData(999d, "999")]
+    [InlineData(1001d, "1K")]
+    [InlineData(1009d, "1K")]
+    [InlineData(1010d, "1.01K")]
+    [InlineData(1019d, "1.01K")]
+    [InlineData(9999d, "9.99K")]
+    [InlineData(10000d, "10K")]
+    [InlineData(99999d, "99.99K")]
+    [InlineData(100000d, "100K")]
+    [InlineData(999999d, "999.99K")]
+    [InlineData(1000000d, "1M")]
+    [InlineData(1009999d, "1M")]
+    [InlineData(1010000d, "1.01M")]
+    [InlineData(999999999d, "999.99M")]
+    [InlineData(1000000000d, "1B")]
+    [InlineData(999999999999d, "999.99B")]
+    [InlineData(1000000000000d, "1T")]
+    [InlineData(1234567890123d, "1.23T")]
+    [InlineData(28433064453d, "28.43B")]
+    [InlineData(-28433064453d, "-28.43B")]
+    [InlineData(-1d, "-1")]
+    [InlineData(-999d, "-999")]
+    [InlineData(-1000d, "-1K")]
+    [InlineData(999999999999999d, "999.99T")]
+    [InlineData(1000000000000000d, "1aa")]
+    [InlineData(1000000000000001d, "1aa")]
+    [InlineData(9007199254740992d, "9aa")]
+    [InlineData(999999999999999.5, "1aa")]
+    public void ScientificCounting_OfAWholeAmount_CutsToTwoDecimalsOfItsUnit(double input, string expected) =>
+        Assert.Equal(expected, Util.ScientificCounting(input));
+
     [Fact]
     public void ScientificCounting_OfTheLargestDouble_KeepsTheLastSuffix()
     {
