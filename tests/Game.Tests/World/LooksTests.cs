@@ -105,6 +105,26 @@ public sealed class LooksTests : IDisposable
     }
 
     [Fact]
+    public void StudentsOfOneKind_ShareTheirClips_ButEachPlaysAndPosesOnItsOwn()
+    {
+        var template = StudentLooks.Register(Engine, "role_student_4", StudentId);
+        var walker = Engine.Templates.Instantiate(template);
+        var sitter = Engine.Templates.Instantiate(template);
+        new SceneObject("camera").AddComponent<Camera>().transform.position = new Vector3(0f, 1f, -5f);
+        var (walking, sitting) = (walker.GetComponent<Animator>()!, sitter.GetComponent<Animator>()!);
+
+        walking.Play(RoleConfig.WalkAnima);
+        sitting.Play(RoleConfig.SitAnima);
+        fx.Host.RunFor(0.2f);
+
+        Assert.Same(walking.runtimeAnimatorController, sitting.runtimeAnimatorController);
+        Assert.Equal((RoleConfig.WalkAnima, RoleConfig.SitAnima), (walking.GetCurrentClip()!.name, sitting.GetCurrentClip()!.name));
+        Assert.True(walker.transform.Find(StudentClips.FigurePath)!.localPosition.Y >= 0f, "the walker should stay on its feet");
+        Assert.InRange(sitter.transform.Find(StudentClips.FigurePath)!.localPosition.Y, -0.4f, -0.2f);
+        Assert.True(Quaternion.Dot(walker.transform.Find(StudentClips.LegLPath)!.localRotation, Quaternion.Identity) < 0.99f, "the walker's leg should swing");
+    }
+
+    [Fact]
     public void StudentKindsAreDressedApart_AndTheFatStudentIsWider()
     {
         string[] kinds = ["role_student_1", "role_student_2", "role_student_3", "role_student_4", "role_student_5", "role_student_star", RoleConfig.RoleFat];

@@ -60,7 +60,10 @@ public static class StudentClips
     /// <summary>Every clip name a figure can play.</summary>
     public static IEnumerable<string> Names => Shapes.Select(s => s.Name);
 
-    /// <summary>A controller of its own for each figure, since events bound to a clip are shared by its controller's animators. Starts idle.</summary>
+    /// <summary>
+    /// A new controller with clips of its own, starting idle. A figure that binds events needs one to itself, since
+    /// events bound to a clip are shared by every animator of its controller.
+    /// </summary>
     public static AnimatorController CreateController()
     {
         var controller = new AnimatorController("student") { defaultClip = RoleConfig.IdleAnima };

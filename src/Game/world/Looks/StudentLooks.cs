@@ -39,8 +39,7 @@ public static class StudentLooks
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentException.ThrowIfNullOrEmpty(templateName);
         string path = PathPrefix + templateName;
-        return engine.Templates.Find(path)
-            ?? engine.Templates.Register(path, root => Build(root, templateName, roleId), templateName);
+        return engine.Templates.Find(path) ?? RegisterNew(engine, path, templateName, roleId);
     }
 
     /// <summary>The dressing of a template name: a known kind's own, else one picked from the name.</summary>
@@ -58,7 +57,15 @@ public static class StudentLooks
         Color.FromBytes(35, 30, 30), Color.FromBytes(110, 70, 40), Color.FromBytes(255, 215, 90), Color.FromBytes(200, 60, 30),
     ];
 
-    private static void Build(SceneObject root, string templateName, int roleId)
+    // Students bind no events to their clips, so the figures of one kind share one controller and its clips
+    // instead of each new student building every clip again.
+    private static Template RegisterNew(GameEngine engine, string path, string templateName, int roleId)
+    {
+        var controller = StudentClips.CreateController();
+        return engine.Templates.Register(path, root => Build(root, templateName, roleId, controller), templateName);
+    }
+
+    private static void Build(SceneObject root, string templateName, int roleId, AnimatorController controller)
     {
         // The components every frame reads are made first, so they lie beside the root's transform in memory
         // rather than after the figure's many parts.
@@ -74,7 +81,7 @@ public static class StudentLooks
         BuildFigure(root.transform, OutfitFor(templateName));
 
         // The controller is set once the joints exist, so the animator binds their rest pose.
-        animator.runtimeAnimatorController = StudentClips.CreateController();
+        animator.runtimeAnimatorController = controller;
     }
 
     public static void BuildFigure(Transform root, Outfit outfit)
