@@ -130,15 +130,18 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines()
     {
-        if (OwnRoutines is null)
+        // Most behaviours have nothing running when they stop; the rest are stopped first and forgotten at once.
+        if (OwnRoutines is not { Count: > 0 } routines)
         {
             return;
         }
 
-        foreach (var r in OwnRoutines.ToArray())
+        foreach (var r in routines)
         {
-            r.Stop();
+            r.StopOwned();
         }
+
+        routines.Clear();
     }
 
     /// <summary>Calls the parameterless method of that name after a scaled delay.</summary>

@@ -89,6 +89,9 @@ public sealed class Routine : IYieldInstruction
         Owner?.OwnRoutines?.Remove(this);
     }
 
+    /// <summary>Stops it and leaves it on its owner's list, for an owner that empties that list itself.</summary>
+    internal void StopOwned() => IsRunning = false;
+
     /// <summary>Runs until the next yield that waits, or to the end.</summary>
     internal void Step(EngineTime time)
     {

@@ -233,6 +233,9 @@ public sealed class SceneObject : EngineObject
     /// <summary>How many of its components fade or shield its subtree; the UI's walks up the tree pass over objects without any.</summary>
     internal int UiSubtreeCount { get; private set; }
 
+    /// <summary>How many canvases it carries, destroyed ones not yet removed included; a tree notice walks past objects without any.</summary>
+    internal int CanvasCount { get; private set; }
+
     internal void RemoveComponent(Component component)
     {
         if (!components.Remove(component))
@@ -248,6 +251,11 @@ public sealed class SceneObject : EngineObject
         if (component is UI.IUiSubtree)
         {
             UiSubtreeCount--;
+        }
+
+        if (component is UI.Canvas)
+        {
+            CanvasCount--;
         }
     }
 
@@ -269,6 +277,11 @@ public sealed class SceneObject : EngineObject
         if (component is UI.IUiSubtree)
         {
             UiSubtreeCount++;
+        }
+
+        if (component is UI.Canvas)
+        {
+            CanvasCount++;
         }
 
         Engine.Lifecycle.OnComponentAdded(component);

@@ -331,11 +331,10 @@ public sealed class Transform : Component
         var anchoredBefore = Rect?.AnchoredBeforeReparent() ?? default;
         PlainTransformMoved();
         bool wasActive = obj.activeInHierarchy;
-        Vector3 worldPos = position;
-        Quaternion worldRot = rotation;
-        Vector3 worldScale = lossyScale;
+        // Only a move that keeps the world placement reads it: every pool's put-away and hand-out keeps the local one.
+        var world = worldPositionStays ? (position, rotation, lossyScale) : default;
 
-        var oldScene = root.sceneObject.OwnerScene;
+        var oldScene = newParent is null ? root.sceneObject.OwnerScene : null;
         DetachFromParent();
         if (newParent is null)
         {
@@ -349,9 +348,10 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            position = worldPos;
-            rotation = worldRot;
+            position = world.position;
+            rotation = world.rotation;
             var parentScale = parent?.lossyScale ?? Vector3.One;
+            var worldScale = world.lossyScale;
             localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
         }
 

@@ -177,7 +177,8 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     {
         for (var node = from; node is not null; node = node.parent)
         {
-            if (node.sceneObject.GetComponent<Canvas>() is { } canvas)
+            var obj = node.sceneObject;
+            if (obj.CanvasCount != 0 && obj.GetComponent<Canvas>() is { } canvas)
             {
                 canvas.layoutTreeChanged = true;
                 canvas.LayoutDirty |= canvas.IsWorld && !canvas.rebuilding;

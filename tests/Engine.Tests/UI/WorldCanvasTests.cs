@@ -179,6 +179,34 @@ public sealed class WorldCanvasTests : EngineTestBase
         Assert.Equal(runs, canvas.LayoutRuns);
     }
 
+    [Fact]
+    public void A_move_under_plain_holders_reaches_the_nearest_canvas_above_and_passes_a_destroyed_one()
+    {
+        Engine.CollectsDrawing = false;
+        var holder = new SceneObject("Holder").transform;
+        holder.SetParent(canvas.transform, worldPositionStays: false);
+        var inner = holder.sceneObject.AddComponent<Canvas>();
+        inner.renderMode = RenderMode.WorldSpace;
+        var plain = new SceneObject("Plain").transform;
+        plain.SetParent(holder, worldPositionStays: false);
+        var badge = Box(new SceneObject("Elsewhere").transform, "Badge", 10f, 10f);
+        Step();
+        int outerRuns = canvas.LayoutRuns;
+        int innerRuns = inner.LayoutRuns;
+
+        badge.transform.SetParent(plain, worldPositionStays: false);
+        Step();
+        Assert.Equal(innerRuns + 1, inner.LayoutRuns);
+        Assert.Equal(outerRuns, canvas.LayoutRuns);
+
+        EngineObject.Destroy(inner);
+        Step();
+        outerRuns = canvas.LayoutRuns;
+        badge.transform.SetParent(null, worldPositionStays: false);
+        Step();
+        Assert.Equal(outerRuns + 1, canvas.LayoutRuns);
+    }
+
     private static Canvas WorldCanvas(string name, Transform holder)
     {
         var obj = new SceneObject(name);

@@ -61,6 +61,27 @@ public sealed class CurrencyBarTests : IDisposable
     }
 
     [Fact]
+    public void TheCustomersText_FollowsTheStudentsPerMinute_RightAfterEachDoorEvent()
+    {
+        var user = Users.GetUserModel();
+        int start = user.TotalPeople;
+        string ShownWith(int people)
+        {
+            user.TotalPeople = people;
+            App.Instance!.Trigger(Config.APP_EVENT_DATA_USER_DOOR_LV_CHANGED);
+            return bar.txtCustomer!.text;
+        }
+
+        string before = ShownWith(start);
+        string more = ShownWith(start + 7);
+
+        Assert.StartsWith(Users.GetTotalRoleCreatingSpeed().ToString(System.Globalization.CultureInfo.InvariantCulture), more, StringComparison.Ordinal);
+        Assert.NotEqual(before, more);
+        Assert.Equal(before, ShownWith(start));
+        Assert.Equal(errorsAtStart, shell.Errors.Count);
+    }
+
+    [Fact]
     public void AGoldFlight_CreditsAfterItsAnimation_ThenCountsUpInFifthsToTheBalance()
     {
         Fly(GameEvent.ON_FLY_VENDER_GOLD, 100);

@@ -29,6 +29,10 @@ public sealed class UserInfoView : PanelView
 
     private Routine? goldCountUp;
     private Routine? diamondCountUp;
+    // The customers text last built and what it was built from.
+    private string? customerText;
+    private int customerFigure;
+    private string? customerSuffix;
 
     public SceneObject? node { get; set; }
     public Text? txtCoin { get; set; }
@@ -152,8 +156,20 @@ public sealed class UserInfoView : PanelView
     public void ShowIncome(double perMinute) =>
         SetText(txtMinuteMoneyNum, string.Format(CultureInfo.InvariantCulture, Language(UserInfoTexts.IncomeFormat), Util.ScientificCounting(perMinute)));
 
-    public void ShowCustomers() =>
-        SetText(txtCustomer, (Users?.GetTotalRoleCreatingSpeed() ?? 0).ToString(CultureInfo.InvariantCulture) + Language(UserInfoTexts.CustomerSuffix));
+    public void ShowCustomers()
+    {
+        int perMinute = Users?.GetTotalRoleCreatingSpeed() ?? 0;
+        string suffix = Language(UserInfoTexts.CustomerSuffix);
+        // Every arrival and departure asks, and the figure seldom moves: the text is built again only when it or the language changed.
+        if (customerText is null || perMinute != customerFigure || suffix != customerSuffix)
+        {
+            customerText = perMinute.ToString(CultureInfo.InvariantCulture) + suffix;
+            customerFigure = perMinute;
+            customerSuffix = suffix;
+        }
+
+        SetText(txtCustomer, customerText);
+    }
 
     /// <summary>The figures that depend on the language: the praise bonus, the customers and the income.</summary>
     public void RefreshLanguage()
