@@ -94,6 +94,9 @@ public static class ListenerManager
     private sealed class Handlers
     {
         private Action<GEventData?>[] items = [];
+        // Each handler's target, beside it: equal handlers share a target, so a removal looking through
+        // thousands of handlers compares references before it compares delegates.
+        private object?[] targets = [];
         private int count;
         private int raising;
         private bool shared;
@@ -122,6 +125,7 @@ public static class ListenerManager
                 Reallocate(Math.Max(4, count == items.Length ? count * 2 : items.Length));
             }
 
+            targets[count] = handler.Target;
             items[count++] = handler;
         }
 
@@ -147,8 +151,10 @@ public static class ListenerManager
             }
 
             Array.Copy(items, at + length, items, at, count - at - length);
+            Array.Copy(targets, at + length, targets, at, count - at - length);
             count -= length;
             Array.Clear(items, count, length);
+            Array.Clear(targets, count, length);
             return true;
         }
 
@@ -177,9 +183,10 @@ public static class ListenerManager
 
         private int LastIndexOf(Action<GEventData?> handler, Delegate[]? run, int length)
         {
+            object? target = handler.Target;
             for (int at = count - length; at >= 0; at--)
             {
-                if (run is null ? handler.Equals(items[at]) : Matches(run, at))
+                if (run is null ? ReferenceEquals(targets[at], target) && handler.Equals(items[at]) : Matches(run, at))
                 {
                     return at;
                 }
@@ -206,6 +213,9 @@ public static class ListenerManager
             var copy = new Action<GEventData?>[capacity];
             Array.Copy(items, copy, count);
             items = copy;
+            var copiedTargets = new object?[capacity];
+            Array.Copy(targets, copiedTargets, count);
+            targets = copiedTargets;
             shared = false;
         }
     }

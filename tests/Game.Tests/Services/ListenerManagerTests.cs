@@ -37,6 +37,21 @@ public sealed class ListenerManagerTests : IDisposable
     }
 
     [Fact]
+    public void AMethodGroupIsRemovedByAFreshDelegateOfTheSameMethodAndObject()
+    {
+        var removed = new Flasher();
+        var kept = new Flasher();
+        ListenerManager.Add(GEventType.CarSFlash, removed.OnFlash);
+        ListenerManager.Add(GEventType.CarSFlash, kept.OnFlash);
+        ListenerManager.Add(GEventType.CarSFlash, Flasher.OnFlashStatic);
+        ListenerManager.Remove(GEventType.CarSFlash, removed.OnFlash);
+        ListenerManager.Remove(GEventType.CarSFlash, Flasher.OnFlashStatic);
+        ListenerManager.Trigger(GEventType.CarSFlash);
+
+        Assert.Equal((0, 1), (removed.Calls, kept.Calls));
+    }
+
+    [Fact]
     public void RemovingAHandlerThatIsNotThere_ChangesNothing()
     {
         ListenerManager.Add(GEventType.CarSFlash, Record("a"));
@@ -223,5 +238,14 @@ public sealed class ListenerManagerTests : IDisposable
 
     private sealed class Marker : Behaviour
     {
+    }
+
+    private sealed class Flasher
+    {
+        public int Calls { get; private set; }
+
+        public static void OnFlashStatic(GEventData? data) => throw new InvalidOperationException("removed, so never called");
+
+        public void OnFlash(GEventData? data) => Calls++;
     }
 }
