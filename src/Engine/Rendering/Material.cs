@@ -123,11 +123,7 @@ public sealed class Material
         var v = new Vector4(value.r, value.g, value.b, value.a);
         bool changed = TakeTint(ShaderProperty.MainTexColorAlpha, declaresAlphaTint, ref alphaTintHeld, ref alphaTint, v);
         changed |= TakeTint(ShaderProperty.Color, declaresColorTint, ref colorTintHeld, ref colorTint, v);
-        if (changed)
-        {
-            RefreshTint();
-            RedrawUsers();
-        }
+        RedrawIfTintChanged(changed);
     }
 
     public void SetVector(string property, Vector4 value) => Set(property, value);
@@ -220,10 +216,10 @@ public sealed class Material
             case null:
                 return;
             case ShaderProperty.Color:
-                SetTint(TakeTint(property, declaresColorTint, ref colorTintHeld, ref colorTint, value));
+                RedrawIfTintChanged(TakeTint(property, declaresColorTint, ref colorTintHeld, ref colorTint, value));
                 return;
             case ShaderProperty.MainTexColorAlpha:
-                SetTint(TakeTint(property, declaresAlphaTint, ref alphaTintHeld, ref alphaTint, value));
+                RedrawIfTintChanged(TakeTint(property, declaresAlphaTint, ref alphaTintHeld, ref alphaTint, value));
                 return;
         }
 
@@ -242,7 +238,7 @@ public sealed class Material
         Refresh(property);
     }
 
-    private void SetTint(bool changed)
+    private void RedrawIfTintChanged(bool changed)
     {
         if (changed)
         {
