@@ -41,7 +41,12 @@ public sealed class Material
     private readonly Dictionary<string, Vector4> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> declared;
-    // The two tints as last set (white until then), beside the bag: colour tweens change one every frame.
+    // The two tints live here, not in the bag, which keeps only their names once set, in the order properties
+    // were first set: colour tweens change both for thousands of parts a frame after a flip of the clock.
+    private readonly bool declaresColorTint;
+    private readonly bool declaresAlphaTint;
+    private bool colorTintHeld;
+    private bool alphaTintHeld;
     private Vector4 colorTint = Vector4.One;
     private Vector4 alphaTint = Vector4.One;
     // The enabled renderers drawing with this material, linked through themselves: a change of tint, glow or
@@ -53,6 +58,7 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(properties);
         this.name = name ?? string.Empty;
         declared = new HashSet<string>(properties, StringComparer.Ordinal);
+        (declaresColorTint, declaresAlphaTint) = DeclaredTints();
         RefreshAll();
     }
 
@@ -62,6 +68,9 @@ public sealed class Material
         ArgumentNullException.ThrowIfNull(source);
         name = source.name;
         declared = new HashSet<string>(source.declared, StringComparer.Ordinal);
+        (declaresColorTint, declaresAlphaTint) = DeclaredTints();
+        (colorTintHeld, colorTint) = (source.colorTintHeld, source.colorTint);
+        (alphaTintHeld, alphaTint) = (source.alphaTintHeld, source.alphaTint);
         foreach (var (key, value) in source.values)
         {
             values[key] = value;
@@ -100,16 +109,26 @@ public sealed class Material
 
     public void SetFloat(string property, float value) => Set(property, new Vector4(value, 0f, 0f, 0f));
 
-    public float GetFloat(string property) => values.TryGetValue(property, out var v) ? v.X : 0f;
+    public float GetFloat(string property) => TryGetValue(property, out var v) ? v.X : 0f;
 
     public void SetColor(string property, Color value) => Set(property, new Vector4(value.r, value.g, value.b, value.a));
 
     public Color GetColor(string property) =>
-        values.TryGetValue(property, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.white;
+        TryGetValue(property, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.white;
+
+    /// <summary>Sets both tint properties, each one this material declares, to the colour: the same as setting
+    /// <see cref="ShaderProperty.MainTexColorAlpha"/> and then <see cref="ShaderProperty.Color"/>.</summary>
+    public void SetTints(Color value)
+    {
+        var v = new Vector4(value.r, value.g, value.b, value.a);
+        bool changed = TakeTint(ShaderProperty.MainTexColorAlpha, declaresAlphaTint, ref alphaTintHeld, ref alphaTint, v);
+        changed |= TakeTint(ShaderProperty.Color, declaresColorTint, ref colorTintHeld, ref colorTint, v);
+        RedrawIfTintChanged(changed);
+    }
 
     public void SetVector(string property, Vector4 value) => Set(property, value);
 
-    public Vector4 GetVector(string property) => values.TryGetValue(property, out var v) ? v : Vector4.Zero;
+    public Vector4 GetVector(string property) => TryGetValue(property, out var v) ? v : Vector4.Zero;
 
     /// <summary>Sets a declared texture property; null clears it.</summary>
     public void SetTexture(string property, Texture? value)
@@ -136,7 +155,7 @@ public sealed class Material
     {
         foreach (var (key, value) in values)
         {
-            into.Add(new BlitProperty(key, value, 0));
+            into.Add(new BlitProperty(key, HeldTintOr(key, value), 0));
         }
 
         foreach (var (key, texture) in textures)
@@ -192,7 +211,19 @@ public sealed class Material
     // A property set to the value it holds changes no draw, so nothing is worked out or redrawn.
     private void Set(string property, Vector4 value)
     {
-        if (property is null || !declared.Contains(property))
+        switch (property)
+        {
+            case null:
+                return;
+            case ShaderProperty.Color:
+                RedrawIfTintChanged(TakeTint(property, declaresColorTint, ref colorTintHeld, ref colorTint, value));
+                return;
+            case ShaderProperty.MainTexColorAlpha:
+                RedrawIfTintChanged(TakeTint(property, declaresAlphaTint, ref alphaTintHeld, ref alphaTint, value));
+                return;
+        }
+
+        if (!declared.Contains(property))
         {
             return;
         }
@@ -204,23 +235,63 @@ public sealed class Material
         }
 
         held = value;
-        Refresh(property, value);
+        Refresh(property);
     }
+
+    private void RedrawIfTintChanged(bool changed)
+    {
+        if (changed)
+        {
+            RefreshTint();
+            RedrawUsers();
+        }
+    }
+
+    // The bag is only told of a tint the first time it is set, which keeps its place among the others.
+    private bool TakeTint(string property, bool declares, ref bool held, ref Vector4 tint, Vector4 value)
+    {
+        if (!declares || (held && tint == value))
+        {
+            return false;
+        }
+
+        if (!held)
+        {
+            values[property] = default;
+            held = true;
+        }
+
+        tint = value;
+        return true;
+    }
+
+    private bool TryGetValue(string property, out Vector4 value)
+    {
+        if (!values.TryGetValue(property, out value))
+        {
+            return false;
+        }
+
+        value = HeldTintOr(property, value);
+        return true;
+    }
+
+    private Vector4 HeldTintOr(string property, Vector4 value) => property switch
+    {
+        ShaderProperty.Color => colorTint,
+        ShaderProperty.MainTexColorAlpha => alphaTint,
+        _ => value,
+    };
+
+    private (bool Color, bool Alpha) DeclaredTints() =>
+        (declared.Contains(ShaderProperty.Color), declared.Contains(ShaderProperty.MainTexColorAlpha));
 
     // The drawing reads these every frame, so they are worked out when a property changes, not per draw; colour
     // tweens set a property every frame, so only what depends on the one that changed is worked out again.
-    private void Refresh(string property, Vector4 value)
+    private void Refresh(string property)
     {
         switch (property)
         {
-            case ShaderProperty.Color:
-                colorTint = value;
-                Tint = TintOf(colorTint, alphaTint);
-                break;
-            case ShaderProperty.MainTexColorAlpha:
-                alphaTint = value;
-                Tint = TintOf(colorTint, alphaTint);
-                break;
             case ShaderProperty.Glow:
                 RefreshGlow();
                 break;
@@ -241,12 +312,7 @@ public sealed class Material
         RefreshFlash();
     }
 
-    private void RefreshTint()
-    {
-        colorTint = values.TryGetValue(ShaderProperty.Color, out var a) ? a : Vector4.One;
-        alphaTint = values.TryGetValue(ShaderProperty.MainTexColorAlpha, out var b) ? b : Vector4.One;
-        Tint = TintOf(colorTint, alphaTint);
-    }
+    private void RefreshTint() => Tint = TintOf(colorTint, alphaTint);
 
     private static Color TintOf(Vector4 a, Vector4 b) => new(a.X * b.X, a.Y * b.Y, a.Z * b.Z, a.W * b.W);
 

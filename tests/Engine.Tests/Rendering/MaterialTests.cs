@@ -91,6 +91,33 @@ public sealed class MaterialTests : EngineTestBase
         Assert.Equal(new Color(0.5f, 1f, 1f, 0.5f), Engine.DrawList.Meshes.Single().Color);
     }
 
+    [Fact]
+    public void Both_tints_set_at_once_read_draw_and_copy_as_if_set_one_after_the_other()
+    {
+        var cube = Cube("Cube");
+        var m = cube.material;
+        m.SetFloat("_addkaiguan", 1f);
+        m.SetTints(new Color(0.5f, 1f, 1f, 0.5f));
+        Step();
+
+        Assert.Equal(new Color(0.25f, 1f, 1f, 0.25f), Engine.DrawList.Meshes.Single().Color);
+        m.SetTints(new Color(0.5f, 1f, 1f, 0.5f));
+        Assert.Equal(0, Engine.Rendering.QueuedChanges);
+
+        var copied = new List<BlitProperty>();
+        new Material(m).CopyValues(copied);
+        var tint = new Vector4(0.5f, 1f, 1f, 0.5f);
+        Assert.Equal(
+            [new BlitProperty("_addkaiguan", Vector4.UnitX, 0), new BlitProperty("_maintexcoloralpha", tint, 0), new BlitProperty("_color", tint, 0)],
+            copied);
+
+        var plain = new Material("Plain", "_color");
+        plain.SetTints(Color.red);
+        Assert.Equal(Color.red, plain.GetColor("_color"));
+        Assert.Equal(Color.white, plain.GetColor("_maintexcoloralpha"));
+        Assert.False(plain.HasProperty("_maintexcoloralpha"));
+    }
+
     [Theory]
     [InlineData(1f, 1f, 15, 0.5f)]
     [InlineData(1f, 1f, 30, 1f)]

@@ -37,6 +37,21 @@ public sealed class ListenerManagerTests : IDisposable
     }
 
     [Fact]
+    public void AMethodGroupIsRemovedByAFreshDelegateOfTheSameMethodAndObject()
+    {
+        var removed = new Flasher();
+        var kept = new Flasher();
+        ListenerManager.Add(GEventType.CarSFlash, removed.OnFlash);
+        ListenerManager.Add(GEventType.CarSFlash, kept.OnFlash);
+        ListenerManager.Add(GEventType.CarSFlash, Flasher.OnFlashStatic);
+        ListenerManager.Remove(GEventType.CarSFlash, removed.OnFlash);
+        ListenerManager.Remove(GEventType.CarSFlash, Flasher.OnFlashStatic);
+        ListenerManager.Trigger(GEventType.CarSFlash);
+
+        Assert.Equal((0, 1), (removed.Calls, kept.Calls));
+    }
+
+    [Fact]
     public void RemovingAHandlerThatIsNotThere_ChangesNothing()
     {
         ListenerManager.Add(GEventType.CarSFlash, Record("a"));
@@ -122,6 +137,51 @@ public sealed class ListenerManagerTests : IDisposable
     }
 
     [Fact]
+    public void ACombinedHandler_IsAddedAsItsCalls_AndRemovedOnlyWhereTheyRunInTheSameOrder()
+    {
+        var a = Record("a");
+        var b = Record("b");
+        ListenerManager.Add(GEventType.ShowTips, a);
+        ListenerManager.Add(GEventType.ShowTips, a + b);
+        ListenerManager.Remove(GEventType.ShowTips, b + a);
+        ListenerManager.Trigger(GEventType.ShowTips);
+        calls.Add("|");
+        ListenerManager.Remove(GEventType.ShowTips, a + b);
+        ListenerManager.Trigger(GEventType.ShowTips);
+
+        Assert.Equal(["a", "a", "b", "|", "a"], calls);
+    }
+
+    [Fact]
+    public void ARaiseInsideARaise_SeesTheChangesMadeBeforeIt_WhileTheOuterKeepsItsOwnHandlers()
+    {
+        var nested = false;
+        var b = Record("b");
+        Action<GEventData?> late = _ =>
+        {
+            calls.Add("late");
+            ListenerManager.Remove(GEventType.ShowTips, b);
+        };
+        ListenerManager.Add(GEventType.ShowTips, _ =>
+        {
+            calls.Add("outer");
+            if (!nested)
+            {
+                nested = true;
+                ListenerManager.Add(GEventType.ShowTips, late);
+                ListenerManager.Trigger(GEventType.ShowTips);
+            }
+        });
+        ListenerManager.Add(GEventType.ShowTips, b);
+
+        ListenerManager.Trigger(GEventType.ShowTips);
+        calls.Add("|");
+        ListenerManager.Trigger(GEventType.ShowTips);
+
+        Assert.Equal(["outer", "outer", "b", "late", "b", "|", "outer", "late"], calls);
+    }
+
+    [Fact]
     public void AThrowingHandler_EndsTheRaise_ReachesTheCaller_AndLeavesTheTable()
     {
         ListenerManager.Add(GEventType.ExpertLvOrStarChange, Record("a"));
@@ -178,5 +238,14 @@ public sealed class ListenerManagerTests : IDisposable
 
     private sealed class Marker : Behaviour
     {
+    }
+
+    private sealed class Flasher
+    {
+        public int Calls { get; private set; }
+
+        public static void OnFlashStatic(GEventData? data) => throw new InvalidOperationException("removed, so never called");
+
+        public void OnFlash(GEventData? data) => Calls++;
     }
 }

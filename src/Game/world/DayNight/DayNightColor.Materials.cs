@@ -12,13 +12,13 @@ public sealed partial class DayNightColor
 
     private void TakeMaterials() => materials = GetComponent<MeshRenderer>()?.materials ?? [];
 
-    // A material ignores a property it does not declare, so no check of our own is needed; colour tweens
+    // A material ignores a tint it does not declare, so no check of our own is needed; colour tweens
     // call this for thousands of parts a frame after a flip of the clock.
-    private void SetMaterialColor(string property, Color color)
+    private void SetMaterialTints(Color color)
     {
         foreach (var material in materials)
         {
-            material.SetColor(property, color);
+            material.SetTints(color);
         }
     }
 

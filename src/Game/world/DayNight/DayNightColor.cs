@@ -87,11 +87,7 @@ public sealed partial class DayNightColor : Behaviour
         TintTo(nightColor, dayColor, isDoTween);
     }
 
-    public void SetColor(Color color)
-    {
-        SetMaterialColor(ShaderProperty.MainTexColorAlpha, color);
-        SetMaterialColor(ShaderProperty.Color, color);
-    }
+    public void SetColor(Color color) => SetMaterialTints(color);
 
     /// <summary>The selection glow.</summary>
     public void SetAddkaiguan(bool on)
