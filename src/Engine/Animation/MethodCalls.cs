@@ -141,36 +141,19 @@ internal static class MethodCalls
         private static Action<Behaviour, AnimationEvent?> Bind(MethodInfo method)
         {
             var parameters = method.GetParameters();
-            bool returns = method.ReturnType != typeof(void);
-            List<Type> shape = [method.DeclaringType!, .. parameters.Select(p => p.ParameterType)];
-            if (returns)
+            if (parameters.Length == 0)
             {
-                shape.Add(method.ReturnType);
+                var plain = OpenCalls.Parameterless(method);
+                return (behaviour, _) => plain(behaviour);
             }
 
-            string maker = (parameters.Length, returns) switch
-            {
-                (0, false) => nameof(Plain),
-                (0, true) => nameof(PlainReturning),
-                (_, false) => nameof(WithArgument),
-                _ => nameof(WithArgumentReturning),
-            };
-            var make = typeof(Receiver).GetMethod(maker, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod([.. shape]);
+            bool returns = method.ReturnType != typeof(void);
+            Type[] shape = returns
+                ? [method.DeclaringType!, parameters[0].ParameterType, method.ReturnType]
+                : [method.DeclaringType!, parameters[0].ParameterType];
+            var make = typeof(Receiver).GetMethod(returns ? nameof(WithArgumentReturning) : nameof(WithArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(shape);
             return (Action<Behaviour, AnimationEvent?>)make.Invoke(null, [method])!;
-        }
-
-        private static Action<Behaviour, AnimationEvent?> Plain<T>(MethodInfo method)
-            where T : Behaviour
-        {
-            var call = method.CreateDelegate<Action<T>>();
-            return (behaviour, _) => call((T)behaviour);
-        }
-
-        private static Action<Behaviour, AnimationEvent?> PlainReturning<T, TResult>(MethodInfo method)
-            where T : Behaviour
-        {
-            var call = method.CreateDelegate<Func<T, TResult>>();
-            return (behaviour, _) => call((T)behaviour);
         }
 
         private static Action<Behaviour, AnimationEvent?> WithArgument<T, TArgument>(MethodInfo method)

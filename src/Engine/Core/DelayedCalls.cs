@@ -91,33 +91,8 @@ internal sealed class DelayedCalls
         }
     }
 
-    // A direct call of the found method through an open delegate, so a due call costs no reflection.
-    private static Action<Behaviour>? Bind(MethodInfo? method)
-    {
-        if (method is null)
-        {
-            return null;
-        }
-
-        bool returns = method.ReturnType != typeof(void);
-        var make = typeof(DelayedCalls).GetMethod(returns ? nameof(Returning) : nameof(Plain), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(returns ? [method.DeclaringType!, method.ReturnType] : [method.DeclaringType!]);
-        return (Action<Behaviour>)make.Invoke(null, [method])!;
-    }
-
-    private static Action<Behaviour> Plain<T>(MethodInfo method)
-        where T : class
-    {
-        var call = method.CreateDelegate<Action<T>>();
-        return owner => call((T)(object)owner);
-    }
-
-    private static Action<Behaviour> Returning<T, TResult>(MethodInfo method)
-        where T : class
-    {
-        var call = method.CreateDelegate<Func<T, TResult>>();
-        return owner => call((T)(object)owner);
-    }
+    // A direct call of the found method, so a due call costs no reflection.
+    private static Action<Behaviour>? Bind(MethodInfo? method) => method is null ? null : OpenCalls.Parameterless(method);
 
     private static MethodInfo? FindMethod(Type type, string name)
     {
