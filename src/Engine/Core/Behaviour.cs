@@ -36,6 +36,30 @@ public abstract class Behaviour : Component
 
     internal bool IsAwake { get; set; }
 
+    /// <summary>
+    /// Leaves this behaviour out of the physics steps, keeping its place among them, until
+    /// <see cref="WakeFixedUpdate"/>, <see cref="GameEngine.WakeFixedUpdates"/> or it goes live again. For a
+    /// behaviour whose step would find nothing to do until something it can be told of happens.
+    /// </summary>
+    public void RestFixedUpdate()
+    {
+        if (InFixedUpdates)
+        {
+            Engine.Lifecycle.RestFixedUpdate(this);
+        }
+    }
+
+    public void WakeFixedUpdate()
+    {
+        if (InFixedUpdates)
+        {
+            Engine.Lifecycle.WakeFixedUpdate(this);
+        }
+    }
+
+    // Out of the physics steps (not live, destroyed, or of a type without a step) there is nothing to rest or wake.
+    private bool InFixedUpdates => ListSlots[Lifecycle.FixedSlot] >= 0;
+
     internal bool IsStarted { get; set; }
 
     internal bool IsLive { get; set; }

@@ -8,12 +8,15 @@ internal interface IBehaviourPass
 
 /// <summary>
 /// The behaviours that take part in one per-frame pass. Removal leaves a hole that a later pass closes, so a
-/// pass can run while behaviours come and go; behaviours added during a pass wait for the next.
+/// pass can run while behaviours come and go; behaviours added during a pass wait for the next. A member can
+/// rest: the pass skips it, without reading it, until it is woken, and it keeps its place meanwhile.
 /// </summary>
 internal sealed class BehaviourList
 {
     private readonly int slot;
     private Behaviour?[] items = new Behaviour?[64];
+    // Beside the members rather than on them: a pass over resting members then reads only this array.
+    private bool[] resting = new bool[64];
     private int count;
     private int holes;
     // Members before the first hole keep their places, so compaction starts there.
@@ -39,9 +42,11 @@ internal sealed class BehaviourList
         if (count == items.Length)
         {
             Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref resting, items.Length);
         }
 
         b.ListSlots[slot] = count;
+        resting[count] = false;
         items[count++] = b;
     }
 
@@ -54,10 +59,32 @@ internal sealed class BehaviourList
         }
 
         items[index] = null;
+        resting[index] = false;
         b.ListSlots[slot] = -1;
         holes++;
         firstHole = Math.Min(firstHole, index);
     }
+
+    /// <summary>Leaves a member out of the passes until <see cref="Wake"/>; not a member, nothing happens.</summary>
+    public void Rest(Behaviour b)
+    {
+        int index = b.ListSlots[slot];
+        if (index >= 0)
+        {
+            resting[index] = true;
+        }
+    }
+
+    public void Wake(Behaviour b)
+    {
+        int index = b.ListSlots[slot];
+        if (index >= 0)
+        {
+            resting[index] = false;
+        }
+    }
+
+    public void WakeAll() => Array.Clear(resting, 0, count);
 
     public void Run<TPass>()
         where TPass : struct, IBehaviourPass
@@ -68,7 +95,12 @@ internal sealed class BehaviourList
             int end = count;
             for (int i = 0; i < end; i++)
             {
-                if (i + MemoryHints.Ahead < end)
+                if (resting[i])
+                {
+                    continue;
+                }
+
+                if (i + MemoryHints.Ahead < end && !resting[i + MemoryHints.Ahead])
                 {
                     MemoryHints.Prefetch(items[i + MemoryHints.Ahead]);
                 }
@@ -119,11 +151,13 @@ internal sealed class BehaviourList
             }
 
             items[write] = b;
+            resting[write] = resting[read];
             b.ListSlots[slot] = write;
             write++;
         }
 
         Array.Clear(items, write, count - write);
+        Array.Clear(resting, write, count - write);
         count = write;
         holes = 0;
         firstHole = int.MaxValue;

@@ -128,6 +128,9 @@ public sealed class GameEngine : IHostedEngine, IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Brings every resting behaviour back into the physics steps (see <see cref="Behaviour.RestFixedUpdate"/>).</summary>
+    public void WakeFixedUpdates() => Lifecycle.WakeFixedUpdates();
+
     internal RoutineScheduler Routines { get; }
 
     internal DelayedCalls DelayedCalls { get; }

@@ -11,7 +11,7 @@ namespace Engine;
 internal sealed class Lifecycle
 {
     private const int UpdateSlot = 0;
-    private const int FixedSlot = 1;
+    internal const int FixedSlot = 1;
     private const int LateSlot = 2;
     private const int PauseSlot = 3;
     private const int QuitSlot = 4;
@@ -133,6 +133,12 @@ internal sealed class Lifecycle
     public void RunUpdate() => update.Run<Guarded<UpdateCallback>>();
 
     public void RunFixedUpdate() => fixedUpdate.Run<Guarded<FixedUpdateCallback>>();
+
+    public void RestFixedUpdate(Behaviour b) => fixedUpdate.Rest(b);
+
+    public void WakeFixedUpdate(Behaviour b) => fixedUpdate.Wake(b);
+
+    public void WakeFixedUpdates() => fixedUpdate.WakeAll();
 
     public void RunLateUpdate() => lateUpdate.Run<Guarded<LateUpdateCallback>>();
 

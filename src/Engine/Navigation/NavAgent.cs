@@ -14,6 +14,9 @@ public sealed class NavAgent : Behaviour
 {
     private const float ArrivalSlack = 1e-4f;
 
+    // Far more than a step's rounding over the longest path, and under a frame's walk.
+    private const float WatchSlack = 0.05f;
+
     // Below this turn (0.01 degree, as a tangent) it walks straight on.
     private static readonly float StraightTangent = MathF.Tan(0.01f * MathF.PI / 180f);
 
@@ -28,12 +31,28 @@ public sealed class NavAgent : Behaviour
     private int requestFrame = -1;
     private bool arrived;
     private float currentSpeed;
+    private float speedValue = 3.5f;
+    // The behaviour woken when the walk may need a look, and how near the end a step wakes it (a little early).
+    private Behaviour? watcher;
+    private float watchReach = float.NegativeInfinity;
 
     /// <summary>Raised once per destination, in the animation phase of the frame the agent gets within <see cref="stoppingDistance"/> of it.</summary>
     public event Action<NavAgent>? Arrived;
 
     /// <summary>Top speed in metres per second.</summary>
-    public float speed { get; set; } = 3.5f;
+    public float speed
+    {
+        get => speedValue;
+        set
+        {
+            if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(speedValue))
+            {
+                watcher?.WakeFixedUpdate();
+            }
+
+            speedValue = value;
+        }
+    }
 
     /// <summary>Turning speed in degrees per second while it walks; infinity faces the way at once, 0 never turns.</summary>
     public float angularSpeed { get; set; } = 720f;
@@ -89,6 +108,18 @@ public sealed class NavAgent : Behaviour
 
     internal int WorldSlot { get; set; } = -1;
 
+    /// <summary>
+    /// Wakes <paramref name="behaviour"/>'s physics step (see <see cref="Behaviour.RestFixedUpdate"/>) whenever
+    /// the walk may need a look: a path set or dropped, an arrival, a new speed, or a step that ends within
+    /// <paramref name="distance"/> of the destination (a few centimetres early rather than ever late). Moving the
+    /// object by its transform wakes nothing until the agent's next step. Null stops the watch.
+    /// </summary>
+    public void WakeWhenWithin(Behaviour? behaviour, float distance)
+    {
+        watcher = behaviour;
+        watchReach = behaviour is null ? float.NegativeInfinity : distance + WatchSlack;
+    }
+
     private NavWorld World => world ??= NavWorld.For(Engine);
 
     private Transform Self => self ??= transform;
@@ -114,6 +145,7 @@ public sealed class NavAgent : Behaviour
         arrived = false;
         requestFrame = World.FrameCount;
         World.SetWalking(this);
+        watcher?.WakeFixedUpdate();
         return true;
     }
 
@@ -143,6 +175,7 @@ public sealed class NavAgent : Behaviour
         currentSpeed = 0f;
         velocity = Vector3.Zero;
         World.SetWalking(this);
+        watcher?.WakeFixedUpdate();
     }
 
     public override void OnEnable() => World.Add(this);
@@ -167,6 +200,11 @@ public sealed class NavAgent : Behaviour
         float toGo = toCorner + lengthAfterNext - stoppingDistance;
         float stepLength = Least(NextSpeed(deltaTime, toGo) * deltaTime, NotBelowZero(toGo));
         bool arrives = toGo - stepLength <= ArrivalSlack;
+        if (toGo - stepLength <= watchReach - stoppingDistance)
+        {
+            watcher?.WakeFixedUpdate();
+        }
+
         var to = Advance(from, stepLength, toCorner);
         var moved = (to - from) / deltaTime;
         velocity = moved;
@@ -216,7 +254,7 @@ public sealed class NavAgent : Behaviour
 
     private float NextSpeed(float deltaTime, float toGo)
     {
-        float top = Math.Max(0f, speed);
+        float top = Math.Max(0f, speedValue);
         if (!(acceleration > 0f) || float.IsPositiveInfinity(acceleration))
         {
             return top;
@@ -290,6 +328,7 @@ public sealed class NavAgent : Behaviour
         velocity = Vector3.Zero;
         currentSpeed = 0f;
         World.SetWalking(this);
+        watcher?.WakeFixedUpdate();
         Arrived?.Invoke(this);
     }
 }

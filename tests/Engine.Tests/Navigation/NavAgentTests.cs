@@ -484,6 +484,48 @@ public sealed class NavAgentTests : NavTestBase
         Assert.All(agents, a => Assert.True(a.velocity != Vector3.Zero || a.remainingDistance < 1e-3f, $"{a.transform.position} stands short of its destination"));
     }
 
+    [Fact]
+    public void A_watching_behaviour_rests_while_the_walk_is_far_and_is_woken_for_every_step_near_the_end_and_every_change()
+    {
+        var agent = Agent(At(-5, 0));
+        agent.speed = 2f;
+        var clock = new SceneObject("clock").AddComponent<StepClock>();
+        clock.Agent = agent;
+        var watcher = new SceneObject("watcher").AddComponent<Sleeper>();
+        watcher.Agent = agent;
+        watcher.Clock = clock;
+        agent.WakeWhenWithin(watcher, 1f);
+        Host.Step(2);
+        watcher.Seen.Clear();
+        Host.Step(2);
+        Assert.Empty(watcher.Seen);
+
+        agent.SetDestination(At(5, 0));
+        Assert.True(Host.RunUntil(() => !agent.isWalking, 10f));
+        Host.Step();
+
+        // Called once for the new path, then not again until near the end, then at every step within it.
+        Assert.Single(watcher.Seen, s => s.Remaining > 1.3f);
+        Assert.Equal(clock.NearSteps, watcher.Seen.Where(s => s.Within).Select(s => s.Step));
+        Assert.NotEmpty(clock.NearSteps);
+
+        var changes = new (string What, Action Change, int Calls)[]
+        {
+            ("a new speed", () => agent.speed = 3f, 1),
+            ("the same speed", () => agent.speed = 3f, 0),
+            ("a dropped path", agent.ResetPath, 1),
+            ("a disabled agent", () => agent.enabled = false, 1),
+            ("an enabled agent", () => agent.enabled = true, 0),
+        };
+        foreach (var (what, change, calls) in changes)
+        {
+            watcher.Seen.Clear();
+            change();
+            Host.Step(2);
+            Assert.True(watcher.Seen.Count == calls, $"{what}: called {watcher.Seen.Count} times");
+        }
+    }
+
     /// <summary>Asks for a walk in its first Update and writes what it sees in each Update and LateUpdate.</summary>
     private sealed class Asker : Behaviour
     {
@@ -509,5 +551,44 @@ public sealed class NavAgentTests : NavTestBase
         public override void LateUpdate() => Seen.Add($"late pending={Agent.pathPending} x={X}");
 
         private string X => Agent.transform.position.X.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Counts physics steps, and notes those in which its agent walks within a metre of its walk's end.</summary>
+    private sealed class StepClock : Behaviour
+    {
+        public int Step { get; private set; }
+
+        public List<int> NearSteps { get; } = new();
+
+        public NavAgent Agent { get; set; } = null!;
+
+        public override void FixedUpdate()
+        {
+            Step++;
+            if (Agent.isWalking && Agent.IsWithin(1f))
+            {
+                NearSteps.Add(Step);
+            }
+        }
+    }
+
+    /// <summary>Writes down each physics step it is called in; rests, unless its agent walks within a metre of the end.</summary>
+    private sealed class Sleeper : Behaviour
+    {
+        public NavAgent Agent { get; set; } = null!;
+
+        public StepClock Clock { get; set; } = null!;
+
+        public List<(int Step, float Remaining, bool Within)> Seen { get; } = new();
+
+        public override void FixedUpdate()
+        {
+            bool within = Agent.isWalking && Agent.IsWithin(1f);
+            Seen.Add((Clock.Step, Agent.remainingDistance, within));
+            if (!within)
+            {
+                RestFixedUpdate();
+            }
+        }
     }
 }

@@ -255,6 +255,28 @@ public sealed class StudentTests : IDisposable
         Assert.Equal(new Vector3(-4, 0, 0), new RoleBehaviour().GetNearestEntranceOrExit(order, true, Vector3.Zero));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void WalkersLeftOutOfThePhysicsStepsStillEndTheirWalksInTheFirstStepWithinTwoTenths(float factor)
+    {
+        // Walks of several lengths and turns, so their ends fall at different points of the frames' steps.
+        var walks = new[] { (new Vector3(-8, 0, 0), new Vector3(9, 0, 1)), (new Vector3(-8, 0, 3), new Vector3(-2.3f, 0, 8)), (new Vector3(5, 0, -6), new Vector3(4.9f, 0, 7.7f)) };
+        world.MoveSpeedFactor = factor;
+        var watch = new SceneObject("watch").AddComponent<ArrivalWatch>();
+        var ends = new Dictionary<Role, int>();
+        foreach (var (from, to) in walks)
+        {
+            var role = NewStudent(from);
+            watch.Agents.Add(role.GetComponent<NavAgent>()!);
+            role.WalkTo(to, () => ends[role] = watch.Step);
+        }
+
+        Assert.True(host.RunUntil(() => ends.Count == walks.Length, 20f));
+
+        Assert.All(watch.Agents, agent => Assert.Equal(watch.FirstWithin[agent], ends[agent.GetComponent<Role>()!]));
+    }
+
     [Fact]
     public void AStudentWhoseDestinationCannotBeReachedIsNotLeftStanding()
     {
@@ -333,6 +355,28 @@ public sealed class StudentTests : IDisposable
                 filedIndex = filed,
                 tarPos = slot?.queueTrans.position ?? Vector3.Zero,
             };
+        }
+    }
+
+    /// <summary>Counts physics steps and notes the first in which each agent stands within two tenths of its walk's end.</summary>
+    private sealed class ArrivalWatch : Behaviour
+    {
+        public int Step { get; private set; }
+
+        public List<NavAgent> Agents { get; } = new();
+
+        public Dictionary<NavAgent, int> FirstWithin { get; } = new();
+
+        public override void FixedUpdate()
+        {
+            Step++;
+            foreach (var agent in Agents)
+            {
+                if (agent.hasPath && !agent.pathPending && agent.IsWithin(RoleMoveingBehaviour.ArrivalDistance))
+                {
+                    FirstWithin.TryAdd(agent, Step);
+                }
+            }
         }
     }
 

@@ -66,7 +66,14 @@ public sealed partial class Role : Behaviour, ILineStudent
 
     public override void Awake() => Init();
 
-    public override void FixedUpdate() => RoleMoveingBehaviour.PhysicsStep(movement, walker);
+    public override void FixedUpdate()
+    {
+        RoleMoveingBehaviour.PhysicsStep(movement, walker);
+        if (movement.MayRest())
+        {
+            RestFixedUpdate();
+        }
+    }
 
     /// <summary>Sets the student up for a new life: fresh kind row and training record, flags cleared.</summary>
     public void Init()
@@ -77,7 +84,7 @@ public sealed partial class Role : Behaviour, ILineStudent
         roleModel = Property.RoleModel;
         moveingBehaviour ??= movement;
         walker = GetComponent<NavAgent>();
-        moveingBehaviour.Init(walker, animator);
+        moveingBehaviour.Init(this, walker, animator);
         roleBehaviour ??= new RoleBehaviour();
         ReSetSpeed();
         exitBuilding = false;

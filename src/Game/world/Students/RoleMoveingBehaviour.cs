@@ -18,11 +18,19 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
     private static int factorFrame;
     private static float factorRead = 1f;
 
+    // Each engine's last-seen move-buff factor, checked before every frame's physics steps: resting students keep
+    // the speed they last set, so a new factor must wake them all before the steps that would have set it.
+    private static readonly ConditionalWeakTable<GameEngine, FactorWatch> FactorWatches = new();
+
     // The two masks a student walks with. The ground and building areas are built into every world and never
     // change, so they are looked up once per engine rather than on every turn into or out of a ground.
     private GameEngine? maskEngine;
     private int buildingMask;
     private int walkingMask;
+
+    // The student whose physics step runs this walk; it rests between the moments the walk may need it.
+    private Behaviour? owner;
+    private GameEngine? factorEngine;
 
     public Animator? animator { get; private set; }
 
@@ -32,10 +40,13 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
 
     public bool isStartMove { get; private set; }
 
-    public void Init(NavAgent? agent, Animator? anim)
+    public void Init(Behaviour stepOwner, NavAgent? agent, Animator? anim)
     {
+        owner = stepOwner;
         navAgent = agent;
         animator = anim;
+        agent?.WakeWhenWithin(stepOwner, ArrivalDistance);
+        stepOwner.WakeFixedUpdate();
         ResetNavAreaCost(ResetNavAreaType.WalkingGround);
     }
 
@@ -44,6 +55,7 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
     {
         isStartMove = true;
         moveEnd = end;
+        owner?.WakeFixedUpdate();
         animator?.Play(RoleConfig.WalkAnima, 0, 0f);
         if (navAgent is null)
         {
@@ -106,6 +118,38 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
         }
     }
 
+    /// <summary>
+    /// Whether the physics steps can pass this walk by until its agent or a new walk wakes the student: no
+    /// arrival can be due (the agent is live, not held and, during a walk, not yet within the arrival distance)
+    /// and the walking speed is the one a step would set.
+    /// </summary>
+    internal bool MayRest()
+    {
+        var agent = navAgent;
+        if (agent is null || !agent.isActiveAndEnabled || agent.isStopped || (isStartMove && agent.IsWithin(ArrivalDistance)))
+        {
+            return false;
+        }
+
+        if (agent.isWalking
+            && BitConverter.SingleToInt32Bits(agent.speed) != BitConverter.SingleToInt32Bits(RoleConfig.playerMoveSpeed * MoveSpeedFactor()))
+        {
+            return false;
+        }
+
+        WatchFactor(agent.Engine);
+        return true;
+    }
+
+    private void WatchFactor(GameEngine engine)
+    {
+        if (!ReferenceEquals(engine, factorEngine))
+        {
+            FactorWatches.GetValue(engine, static e => new FactorWatch(e));
+            factorEngine = engine;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float MoveSpeedFactor()
     {
@@ -133,4 +177,21 @@ public sealed class RoleMoveingBehaviour : RoleBehaviour
     // fields; both only read, so the order leaves the answer as it was.
     private static bool HasArrived(NavAgent? agent) =>
         agent is null || !agent.isActiveAndEnabled || (agent.IsWithin(ArrivalDistance) && !agent.pathPending);
+
+    private sealed class FactorWatch
+    {
+        private float seen = float.NaN;
+
+        public FactorWatch(GameEngine engine) => engine.AddSystem(FramePhase.Input, _ => Check(engine));
+
+        private void Check(GameEngine engine)
+        {
+            float factor = Role.World?.MoveSpeedFactor ?? 1f;
+            if (BitConverter.SingleToInt32Bits(factor) != BitConverter.SingleToInt32Bits(seen))
+            {
+                seen = factor;
+                engine.WakeFixedUpdates();
+            }
+        }
+    }
 }
