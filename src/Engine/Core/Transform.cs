@@ -174,6 +174,41 @@ public sealed class Transform : Component
     // Children placed in world space ask for this every time they move, so it is kept until the matrix changes.
     public Matrix4x4 worldToLocalMatrix => InverseWorldMatrix();
 
+    /// <summary>
+    /// Whether the world position is the local one as it stands (no parent) or plus zero (a parent whose
+    /// matrices are known to be exactly the identity): the cases <see cref="position"/> settles without a product.
+    /// </summary>
+    internal bool HasPlainPosition =>
+        parent is null || (!parent.worldDirty && parent.worldIsIdentity && parent.inverseValid && parent.inverseIsIdentity);
+
+    /// <summary><see cref="position"/> where <see cref="HasPlainPosition"/> holds.</summary>
+    internal Vector3 PlainPosition => parent is null ? localPositionValue : localPositionValue + Vector3.Zero;
+
+    /// <summary>Forward, when it is known without reading the rotation.</summary>
+    internal bool TryKnownForward(out Vector3 value)
+    {
+        value = worldForward;
+        return forwardKnown;
+    }
+
+    /// <summary>
+    /// Sets <see cref="position"/> where <see cref="HasPlainPosition"/> holds, as its setter would, but leaves the
+    /// marking of moved matrices to the caller: true when <see cref="MarkMoved"/> must follow.
+    /// </summary>
+    internal bool SetPlainPosition(Vector3 value)
+    {
+        var local = parent is null ? value : value + Vector3.Zero;
+        if (local == localPositionValue)
+        {
+            return false;
+        }
+
+        localPositionValue = local;
+        return !worldDirty;
+    }
+
+    internal void MarkMoved() => MarkDirty(rotated: false);
+
     // By reference: a child's every position read or write would otherwise copy the whole matrix.
     private ref readonly Matrix4x4 WorldMatrix()
     {

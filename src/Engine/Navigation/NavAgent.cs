@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Navigation;
 
@@ -19,6 +20,7 @@ public sealed class NavAgent : Behaviour
 
     // Below this turn (0.01 degree, as a tangent) it walks straight on.
     private static readonly float StraightTangent = MathF.Tan(0.01f * MathF.PI / 180f);
+    private static readonly float SurelyStraightTangent = StraightTangent * 0.99f;
 
     private NavWorld? world;
     private Transform? self;
@@ -195,6 +197,76 @@ public sealed class NavAgent : Behaviour
             return;
         }
 
+        if (!TryPlainStep(deltaTime, t))
+        {
+            StepAnywhere(deltaTime, t);
+        }
+    }
+
+    // The usual step, in a stretch without calls until its end: walking at full speed along a leg it does not
+    // finish, under a parent that leaves positions as they are. Anything else is left to the full step.
+    private bool TryPlainStep(float deltaTime, Transform t)
+    {
+        if (!t.HasPlainPosition || (acceleration > 0f && !float.IsPositiveInfinity(acceleration)) || nextCorner >= cornerCount)
+        {
+            return false;
+        }
+
+        var from = t.PlainPosition;
+        var corner = nextCornerPoint;
+        float toCorner = NavPath.FlatDistance(from, corner);
+        float toGo = toCorner + lengthAfterNext - stoppingDistance;
+        float stepLength = Least(Math.Max(0f, speedValue) * deltaTime, NotBelowZero(toGo));
+        if (!(stepLength > 0f) || !(toCorner > stepLength))
+        {
+            return false;
+        }
+
+        var to = from + (new Vector3(corner.X, from.Y, corner.Z) - from) * (stepLength / toCorner);
+        bool arrives = toGo - stepLength <= ArrivalSlack;
+        bool wake = toGo - stepLength <= watchReach - stoppingDistance;
+        var delta = to - from;
+        var moved = delta / deltaTime;
+        velocity = moved;
+        bool markMoved = t.SetPlainPosition(to);
+        bool face = updateRotation && !SurelyStraight(t, delta) && MayTurn(t, moved);
+        if (markMoved)
+        {
+            t.MarkMoved();
+        }
+
+        if (face)
+        {
+            Face(t, deltaTime, moved);
+        }
+
+        if (wake)
+        {
+            watcher?.WakeFixedUpdate();
+        }
+
+        if (arrives)
+        {
+            Arrive();
+        }
+
+        return true;
+    }
+
+    // Whether Face would surely find it walking straight on, read from the step itself rather than from the
+    // velocity, so the test need not wait for the division by the frame time. The velocity's test differs from
+    // this one by a few units in the last place of the walk's length, against a margin of a hundredth of the
+    // straight-on tangent; anything not surely straight is settled by the velocity's own test.
+    private static bool SurelyStraight(Transform t, Vector3 delta) =>
+        t.TryKnownForward(out var forward) && HeadsWithin(forward, delta, SurelyStraightTangent, out _, out _);
+
+    // False only when Face would surely leave the facing alone; it then need not be called.
+    private bool MayTurn(Transform t, Vector3 moved) =>
+        TurnsAsItMoves(moved) && (!t.TryKnownForward(out var forward) || !HeadsWithin(forward, moved, StraightTangent, out _, out _));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepAnywhere(float deltaTime, Transform t)
+    {
         var from = t.position;
         float toCorner = NavPath.FlatDistance(from, nextCornerPoint);
         float toGo = toCorner + lengthAfterNext - stoppingDistance;
@@ -294,8 +366,7 @@ public sealed class NavAgent : Behaviour
 
     private void Face(Transform t, float deltaTime, Vector3 moved)
     {
-        var flat = new Vector2(moved.X, moved.Z);
-        if (!updateRotation || (flat.X * flat.X) + (flat.Y * flat.Y) < 1e-10f || angularSpeed <= 0f)
+        if (!updateRotation || !TurnsAsItMoves(moved))
         {
             return;
         }
@@ -303,9 +374,7 @@ public sealed class NavAgent : Behaviour
         // The turn from the facing to the heading, as a cosine and a sine scaled by both lengths: walking
         // straight on (most steps) needs no angle at all, and the transform is left alone.
         var forward = t.forward;
-        float along = forward.X * flat.X + forward.Z * flat.Y;
-        float across = forward.Z * flat.X - forward.X * flat.Y;
-        if (along > 0f && Math.Abs(across) < StraightTangent * along)
+        if (HeadsWithin(forward, moved, StraightTangent, out float along, out float across))
         {
             return;
         }
@@ -320,6 +389,17 @@ public sealed class NavAgent : Behaviour
         float allowed = angularSpeed * deltaTime;
         float yaw = current + Math.Clamp(turn, -allowed, allowed);
         t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+    }
+
+    private bool TurnsAsItMoves(Vector3 moved) => !((moved.X * moved.X) + (moved.Z * moved.Z) < 1e-10f || angularSpeed <= 0f);
+
+    // Whether the flat heading lies ahead of the facing, within the tangent of it. An infinite heading ahead
+    // counts as off it: its turn then comes out as none.
+    private static bool HeadsWithin(Vector3 forward, Vector3 heading, float tangent, out float along, out float across)
+    {
+        along = forward.X * heading.X + forward.Z * heading.Z;
+        across = forward.Z * heading.X - forward.X * heading.Z;
+        return along > 0f && along < float.PositiveInfinity && Math.Abs(across) < tangent * along;
     }
 
     private void Arrive()

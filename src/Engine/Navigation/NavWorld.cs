@@ -55,6 +55,8 @@ public sealed class NavWorld
     private bool orderBroken = true;
     // While a frame steps the list, nothing may move in it: arrival handlers may start, end or remove walks.
     private bool stepping;
+    // The place in the list the stepping run has reached, for the guard around it.
+    private int steppingAt;
     private NavGrid? grid;
     private GridPathFinder? finder;
     private float cellSize = 0.5f;
@@ -488,14 +490,12 @@ public sealed class NavWorld
         paths.Clear();
     }
 
-    // One guarded run over the agents, entered again after the one that failed: a guard around each step would
-    // keep every step's working values in memory instead of registers.
+    // One guarded run over the agents, entered again after the one that failed. The run itself is a method of its
+    // own, outside the guard, so that its index and lists can stay in registers; it notes where it is for the guard.
     internal void MoveAgents(float deltaTime)
     {
         MendOrder();
         int count = order.Count;
-        var walkers = order.Agents;
-        var walkerPlaces = order.Places;
         int frame = FrameCount;
         int i = 0;
         stepping = true;
@@ -505,14 +505,13 @@ public sealed class NavWorld
             {
                 try
                 {
-                    for (; i < count; i++)
-                    {
-                        StepAt(walkers, walkerPlaces, i, count, deltaTime, frame);
-                    }
+                    StepFrom(i, count, deltaTime, frame);
+                    i = count;
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e, $"moving the agent on \"{walkers[i].name}\"");
+                    i = steppingAt;
+                    Log.Exception(e, $"moving the agent on \"{order.Agents[i].name}\"");
                     i++;
                 }
             }
@@ -523,18 +522,25 @@ public sealed class NavWorld
         }
     }
 
-    private static void StepAt(NavAgent[] walkers, Transform[] walkerPlaces, int i, int count, float deltaTime, int frame)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void StepFrom(int first, int count, float deltaTime, int frame)
     {
-        if (i + MemoryHints.Ahead < count)
+        var walkers = order.Agents;
+        var walkerPlaces = order.Places;
+        for (int i = first; i < count; i++)
         {
-            MemoryHints.Prefetch(walkers[i + MemoryHints.Ahead]);
-            MemoryHints.Prefetch(walkerPlaces[i + MemoryHints.Ahead]);
-        }
+            steppingAt = i;
+            if (i + MemoryHints.Ahead < count)
+            {
+                MemoryHints.Prefetch(walkers[i + MemoryHints.Ahead]);
+                MemoryHints.Prefetch(walkerPlaces[i + MemoryHints.Ahead]);
+            }
 
-        var agent = walkers[i];
-        if (agent.WorldSlot >= 0)
-        {
-            agent.Step(deltaTime, frame, walkerPlaces[i]);
+            var agent = walkers[i];
+            if (agent.WorldSlot >= 0)
+            {
+                agent.Step(deltaTime, frame, walkerPlaces[i]);
+            }
         }
     }
 

@@ -219,6 +219,32 @@ public sealed class NavAgentTests : NavTestBase
         Assert.Equal(180f - 11.25f, agent.transform.eulerAngles.Y, 2);
     }
 
+    [Theory]
+    [InlineData(0.0099f, false)]
+    [InlineData(-0.0099f, false)]
+    [InlineData(0.00995f, false)]
+    [InlineData(0.0101f, true)]
+    [InlineData(-0.0101f, true)]
+    [InlineData(0.5f, true)]
+    public void A_facing_a_hair_off_the_heading_is_left_alone_and_one_a_hundredth_of_a_degree_off_is_turned(float offDegrees, bool turns)
+    {
+        var agent = Agent(At(-8, 0));
+        agent.SetDestination(At(8, 0));
+        Host.Step(2);
+        agent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (90f + offDegrees) * MathF.PI / 180f);
+        var set = agent.transform.rotation;
+        // Known, as after any earlier step of a walk: the step then reads the facing it knows.
+        _ = agent.transform.forward;
+
+        Host.Step();
+
+        Assert.Equal(turns, agent.transform.rotation != set);
+        if (turns)
+        {
+            Assert.Equal(90f, agent.transform.eulerAngles.Y, 3);
+        }
+    }
+
     [Fact]
     public void The_distance_left_shrinks_by_one_step_per_frame_past_every_corner_and_follows_a_new_destination()
     {
