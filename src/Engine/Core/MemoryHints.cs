@@ -23,4 +23,17 @@ internal static class MemoryHints
             Sse.Prefetch0(at + 64);
         }
     }
+
+    /// <summary>As <see cref="Prefetch"/>, for an object whose fields a loop reads run past its first two lines (a walking agent's do).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void PrefetchWide(object? target)
+    {
+        if (Sse.IsSupported && target is not null)
+        {
+            byte* at = *(byte**)Unsafe.AsPointer(ref target);
+            Sse.Prefetch0(at);
+            Sse.Prefetch0(at + 64);
+            Sse.Prefetch0(at + 128);
+        }
+    }
 }

@@ -379,16 +379,44 @@ public sealed class NavAgent : Behaviour
             return;
         }
 
-        float turn = MathF.Atan2(across, along) * 180f / MathF.PI;
-        if (Math.Abs(turn) < 0.01f)
+        float allowed = angularSpeed * deltaTime;
+        float step;
+        if (TurnsPast(allowed, along, across))
         {
-            return;
+            // Most turning steps are cut to the turning speed, and then the angle itself is not needed.
+            step = across > 0f ? allowed : -allowed;
+        }
+        else
+        {
+            float turn = MathF.Atan2(across, along) * 180f / MathF.PI;
+            if (Math.Abs(turn) < 0.01f)
+            {
+                return;
+            }
+
+            step = Math.Clamp(turn, -allowed, allowed);
         }
 
         float current = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-        float allowed = angularSpeed * deltaTime;
-        float yaw = current + Math.Clamp(turn, -allowed, allowed);
+        float yaw = current + step;
         t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+    }
+
+    // Whether the heading is surely more than the allowed degrees off the facing, a thousandth of them to spare:
+    // far beyond the rounding of the angle the exact turn would work out. Only for a turn that is cut short.
+    private bool TurnsPast(float allowed, float along, float across)
+    {
+        if (!(allowed >= 0.01f && allowed < 80f) || !(across != 0f))
+        {
+            return false;
+        }
+
+        if (along <= 0f)
+        {
+            return true;
+        }
+
+        return along > 0f && Math.Abs(across) > World.TangentOf(allowed * 1.001f) * along;
     }
 
     private bool TurnsAsItMoves(Vector3 moved) => !((moved.X * moved.X) + (moved.Z * moved.Z) < 1e-10f || angularSpeed <= 0f);

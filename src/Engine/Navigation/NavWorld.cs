@@ -57,6 +57,8 @@ public sealed class NavWorld
     private bool stepping;
     // The place in the list the stepping run has reached, for the guard around it.
     private int steppingAt;
+    private float tangentDegrees = float.NaN;
+    private float tangent = float.NaN;
     private NavGrid? grid;
     private GridPathFinder? finder;
     private float cellSize = 0.5f;
@@ -490,6 +492,18 @@ public sealed class NavWorld
         paths.Clear();
     }
 
+    /// <summary>The tangent of an angle in degrees; walkers turn by the same few angles, so the last is kept.</summary>
+    internal float TangentOf(float degrees)
+    {
+        if (BitConverter.SingleToInt32Bits(degrees) != BitConverter.SingleToInt32Bits(tangentDegrees))
+        {
+            tangentDegrees = degrees;
+            tangent = MathF.Tan(degrees * MathF.PI / 180f);
+        }
+
+        return tangent;
+    }
+
     // One guarded run over the agents, entered again after the one that failed. The run itself is a method of its
     // own, outside the guard, so that its index and lists can stay in registers; it notes where it is for the guard.
     internal void MoveAgents(float deltaTime)
@@ -532,7 +546,7 @@ public sealed class NavWorld
             steppingAt = i;
             if (i + MemoryHints.Ahead < count)
             {
-                MemoryHints.Prefetch(walkers[i + MemoryHints.Ahead]);
+                MemoryHints.PrefetchWide(walkers[i + MemoryHints.Ahead]);
                 MemoryHints.Prefetch(walkerPlaces[i + MemoryHints.Ahead]);
             }
 

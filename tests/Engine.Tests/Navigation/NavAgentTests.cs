@@ -245,6 +245,26 @@ public sealed class NavAgentTests : NavTestBase
         }
     }
 
+    [Theory]
+    [InlineData(11.24f, 90f)]
+    [InlineData(-11.24f, 90f)]
+    [InlineData(11.26f, 90.01f)]
+    [InlineData(-11.26f, 89.99f)]
+    [InlineData(100f, 178.75f)]
+    [InlineData(-170f, 291.25f)]
+    public void A_turn_within_the_turning_speed_ends_on_the_heading_and_a_wider_one_is_cut_to_it(float offDegrees, float facingAfter)
+    {
+        var agent = Agent(At(-8, 0));
+        agent.angularSpeed = 90f;
+        agent.SetDestination(At(8, 0));
+        Host.Step(12);
+        agent.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (90f + offDegrees) * MathF.PI / 180f);
+
+        Host.Step();
+
+        Assert.Equal(facingAfter, agent.transform.eulerAngles.Y, 2);
+    }
+
     [Fact]
     public void The_distance_left_shrinks_by_one_step_per_frame_past_every_corner_and_follows_a_new_destination()
     {
