@@ -33,7 +33,7 @@ public sealed class NavWorld
     private readonly List<string> areaNames = [Ground, Building];
     private readonly List<(NavShape Shape, byte Area)> declared = new();
     private readonly List<NavShape> obstacles = new();
-    private readonly Dictionary<(int Start, int Goal, int Mask), int[]?> routes = new();
+    private readonly Dictionary<(int Start, int Goal, int Mask), CellRoute?> routes = new();
     // Walkers mostly start where an earlier walk ended and head for the same few places, so most walks are
     // asked for again from and to the very same points. Paths are never changed, so one serves every agent.
     private readonly Dictionary<PathKey, NavPath> paths = new();
@@ -282,14 +282,14 @@ public sealed class NavWorld
         AddIfNew(corners, s);
         if (!g.LineOfSight(s, e, areaMask))
         {
-            var cells = Route(startCell, goalCell, areaMask);
-            if (cells is null)
+            var route = Route(startCell, goalCell, areaMask);
+            if (route is null)
             {
                 failure = $"no {DescribeMask(areaMask)} route leads from {from} to {to}";
                 return null;
             }
 
-            PullStraight(g, cells, s, e, areaMask, corners);
+            PullStraight(g, route, s, e, corners);
         }
 
         AddIfNew(corners, e);
@@ -445,25 +445,22 @@ public sealed class NavWorld
     }
 
     /// <summary>From each corner, heads for the farthest cell of the route still in plain sight.</summary>
-    private static void PullStraight(NavGrid g, int[] cells, Vector2 start, Vector2 end, int mask, List<Vector2> corners)
+    private static void PullStraight(NavGrid g, CellRoute route, Vector2 start, Vector2 end, List<Vector2> corners)
     {
         var anchor = start;
         int at = 0;
-        while (at < cells.Length - 1 && !g.LineOfSight(anchor, end, mask))
+        int last = route.Cells.Length - 1;
+        while (at < last && !g.LineOfSight(anchor, end, route.Mask))
         {
-            int next = at + 1;
-            while (next + 1 < cells.Length && g.LineOfSight(anchor, g.CenterOf(cells[next + 1]), mask))
-            {
-                next++;
-            }
-
-            anchor = g.CenterOf(cells[next]);
+            // Only the first leg leaves from the walk's own start; every later one leaves from a cell's centre.
+            int next = at == 0 ? route.FarthestInSight(g, anchor, 0) : route.FarthestInSightOfCell(g, at);
+            anchor = g.CenterOf(route.Cells[next]);
             AddIfNew(corners, anchor);
             at = next;
         }
     }
 
-    private int[]? Route(int startCell, int goalCell, int mask)
+    private CellRoute? Route(int startCell, int goalCell, int mask)
     {
         var key = (startCell, goalCell, mask);
         if (routes.TryGetValue(key, out var cached))
@@ -477,7 +474,8 @@ public sealed class NavWorld
             routes.Clear();
         }
 
-        var found = finder!.Search(startCell, goalCell, mask, MaxSearchCells);
+        var cells = finder!.Search(startCell, goalCell, mask, MaxSearchCells);
+        var found = cells is null ? null : new CellRoute(cells, mask);
         routes[key] = found;
         return found;
     }
@@ -553,6 +551,41 @@ public sealed class NavWorld
         }
 
         private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+    }
+
+    /// <summary>
+    /// A found route of cells. Every walk along it that turns at one of its cells goes on to the same farthest cell
+    /// in sight of that cell's centre, whatever its own start and end, so that is worked out once per cell.
+    /// </summary>
+    private sealed class CellRoute(int[] cells, int mask)
+    {
+        // By route cell: the farthest cell in sight of its centre, 0 until worked out (it is always further on).
+        private readonly int[] farthestFromCell = new int[cells.Length];
+
+        public int[] Cells => cells;
+
+        public int Mask => mask;
+
+        public int FarthestInSightOfCell(NavGrid g, int at)
+        {
+            if (farthestFromCell[at] == 0)
+            {
+                farthestFromCell[at] = FarthestInSight(g, g.CenterOf(cells[at]), at);
+            }
+
+            return farthestFromCell[at];
+        }
+
+        public int FarthestInSight(NavGrid g, Vector2 anchor, int at)
+        {
+            int next = at + 1;
+            while (next + 1 < cells.Length && g.LineOfSight(anchor, g.CenterOf(cells[next + 1]), mask))
+            {
+                next++;
+            }
+
+            return next;
+        }
     }
 
     // Made again from the walking agents after a change it could not follow, or once standing ones make up an
