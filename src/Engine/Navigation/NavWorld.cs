@@ -36,7 +36,10 @@ public sealed class NavWorld
     private readonly Dictionary<(int Start, int Goal, int Mask), CellRoute?> routes = new();
     // Walkers mostly start where an earlier walk ended and head for the same few places, so most walks are
     // asked for again from and to the very same points. Paths are never changed, so one serves every agent.
-    private readonly Dictionary<PathKey, NavPath> paths = new();
+    // Once full, the walks found so far become the older ones and the older ones are forgotten; an older walk
+    // asked for again moves back among the newer, so the walks in use outlive a refill.
+    private Dictionary<PathKey, NavPath> paths = new();
+    private Dictionary<PathKey, NavPath> olderPaths = new();
     private readonly List<NavAgent> agents = new();
     // By slot, as agents: whether the agent has a path it has not finished. One standing still has no velocity
     // left to clear.
@@ -104,7 +107,7 @@ public sealed class NavWorld
         set
         {
             snapDistance = value;
-            paths.Clear();
+            ForgetPaths();
         }
     }
 
@@ -116,7 +119,7 @@ public sealed class NavWorld
         {
             maxSearchCells = value;
             routes.Clear();
-            paths.Clear();
+            ForgetPaths();
         }
     }
 
@@ -248,18 +251,37 @@ public sealed class NavWorld
             return known;
         }
 
+        if (olderPaths.Remove(key, out known))
+        {
+            Remember(key, known);
+            failure = string.Empty;
+            return known;
+        }
+
         var found = FindPath(g, from, to, areaMask, out failure);
         if (found is not null)
         {
-            if (paths.Count >= PathCacheCapacity)
-            {
-                paths.Clear();
-            }
-
-            paths[key] = found;
+            Remember(key, found);
         }
 
         return found;
+    }
+
+    private void Remember(PathKey key, NavPath path)
+    {
+        if (paths.Count >= PathCacheCapacity)
+        {
+            (olderPaths, paths) = (paths, olderPaths);
+            paths.Clear();
+        }
+
+        paths[key] = path;
+    }
+
+    private void ForgetPaths()
+    {
+        paths.Clear();
+        olderPaths.Clear();
     }
 
     private NavPath? FindPath(NavGrid g, Vector3 from, Vector3 to, int areaMask, out string failure)
@@ -485,7 +507,7 @@ public sealed class NavWorld
         grid = null;
         finder = null;
         routes.Clear();
-        paths.Clear();
+        ForgetPaths();
     }
 
     // One guarded run over the agents, entered again after the one that failed. The run itself is a method of its
