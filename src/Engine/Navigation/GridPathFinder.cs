@@ -1,60 +1,56 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Navigation;
 
 /// <summary>
 /// A* over the cells of one grid, eight ways, never cutting a blocked corner. Its working arrays are
 /// made once per grid and reused by stamping each search with a new number, so a search allocates
-/// nothing but the path it returns.
+/// nothing but the path it returns. It works on the grid's bordered cell numbers, so a neighbour is a
+/// fixed offset away and is never off the grid.
 /// </summary>
 internal sealed class GridPathFinder
 {
     private const float Diagonal = 1.41421356f;
 
-    private static readonly (int X, int Y, float Cost)[] Steps =
-    [
-        (1, 0, 1f), (-1, 0, 1f), (0, 1, 1f), (0, -1, 1f),
-        (1, 1, Diagonal), (1, -1, Diagonal), (-1, 1, Diagonal), (-1, -1, Diagonal),
-    ];
-
     private readonly NavGrid grid;
-    private readonly float[] cost;
-    private readonly int[] cameFrom;
-    private readonly int[] seenStamp;
-    private readonly int[] closedStamp;
+    private readonly int rowStep;
+    private readonly Node[] nodes;
     private int stamp;
-    private int[] heapCells = new int[256];
-    private float[] heapKeys = new float[256];
+    private HeapEntry[] heap = new HeapEntry[256];
     private int heapCount;
 
     public GridPathFinder(NavGrid grid)
     {
         this.grid = grid;
-        cost = new float[grid.CellCount];
-        cameFrom = new int[grid.CellCount];
-        seenStamp = new int[grid.CellCount];
-        closedStamp = new int[grid.CellCount];
+        rowStep = grid.BorderedWidth;
+        nodes = new Node[grid.BorderedCellCount];
     }
 
     /// <summary>The cells from start to goal inclusive, or null when the goal cannot be reached within <paramref name="maxExpanded"/> cells.</summary>
     public int[]? Search(int start, int goal, int mask, int maxExpanded)
     {
+        var open = grid.OpenCells(mask);
+        int goalCell = grid.Bordered(goal);
+        var target = new Target(goalCell % rowStep, goalCell / rowStep);
         BeginSearch();
-        Open(start, -1, 0f, goal);
+        int startCell = grid.Bordered(start);
+        Open(startCell, -1, 0f, Estimate(startCell % rowStep, startCell / rowStep, target));
         for (int expanded = 0; heapCount > 0 && expanded < maxExpanded;)
         {
             int cell = Pop();
-            if (closedStamp[cell] == stamp)
+            if (nodes[cell].Closed == stamp)
             {
                 continue;
             }
 
-            if (cell == goal)
+            if (cell == goalCell)
             {
-                return Trace(goal);
+                return Trace(goalCell);
             }
 
-            closedStamp[cell] = stamp;
+            nodes[cell].Closed = stamp;
             expanded++;
-            Expand(cell, goal, mask);
+            Expand(cell, open, target);
         }
 
         return null;
@@ -65,64 +61,99 @@ internal sealed class GridPathFinder
         heapCount = 0;
         if (++stamp == int.MaxValue)
         {
-            Array.Clear(seenStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(nodes);
             stamp = 1;
         }
     }
 
-    private void Expand(int cell, int goal, int mask)
+    // The neighbours in a fixed order (east, west, north, south, then the diagonals), as the order they are
+    // pushed in decides which of two equally good routes comes out.
+    private void Expand(int cell, bool[] open, Target target)
     {
-        int x = cell % grid.Width, y = cell / grid.Width;
-        foreach (var (dx, dy, stepCost) in Steps)
+        int y = cell / rowStep, x = cell - (y * rowStep);
+        int row = rowStep;
+        float g = nodes[cell].Cost;
+        bool east = open[cell + 1], west = open[cell - 1], north = open[cell + row], south = open[cell - row];
+        if (east)
         {
-            int nx = x + dx, ny = y + dy;
-            if (!grid.PassableAt(nx, ny, mask))
-            {
-                continue;
-            }
+            Relax(cell, cell + 1, g + 1f, x + 1, y, target);
+        }
 
-            if (dx != 0 && dy != 0 && (!grid.PassableAt(x + dx, y, mask) || !grid.PassableAt(x, y + dy, mask)))
-            {
-                continue;
-            }
+        if (west)
+        {
+            Relax(cell, cell - 1, g + 1f, x - 1, y, target);
+        }
 
-            int next = ny * grid.Width + nx;
-            float g = cost[cell] + stepCost;
-            if (closedStamp[next] != stamp && (seenStamp[next] != stamp || g < cost[next]))
-            {
-                Open(next, cell, g, goal);
-            }
+        if (north)
+        {
+            Relax(cell, cell + row, g + 1f, x, y + 1, target);
+        }
+
+        if (south)
+        {
+            Relax(cell, cell - row, g + 1f, x, y - 1, target);
+        }
+
+        if (east && north && open[cell + row + 1])
+        {
+            Relax(cell, cell + row + 1, g + Diagonal, x + 1, y + 1, target);
+        }
+
+        if (east && south && open[cell - row + 1])
+        {
+            Relax(cell, cell - row + 1, g + Diagonal, x + 1, y - 1, target);
+        }
+
+        if (west && north && open[cell + row - 1])
+        {
+            Relax(cell, cell + row - 1, g + Diagonal, x - 1, y + 1, target);
+        }
+
+        if (west && south && open[cell - row - 1])
+        {
+            Relax(cell, cell - row - 1, g + Diagonal, x - 1, y - 1, target);
         }
     }
 
-    private void Open(int cell, int from, float g, int goal)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int from, int next, float g, int x, int y, Target target)
     {
-        seenStamp[cell] = stamp;
-        cost[cell] = g;
-        cameFrom[cell] = from;
-        Push(cell, g + Estimate(cell, goal));
+        ref var node = ref nodes[next];
+        if (node.Closed != stamp && (node.Seen != stamp || g < node.Cost))
+        {
+            Open(next, from, g, Estimate(x, y, target));
+        }
     }
 
-    private float Estimate(int cell, int goal)
+    private void Open(int cell, int from, float g, float estimate)
     {
-        int dx = Math.Abs(cell % grid.Width - goal % grid.Width);
-        int dy = Math.Abs(cell / grid.Width - goal / grid.Width);
+        ref var node = ref nodes[cell];
+        node.Seen = stamp;
+        node.Cost = g;
+        node.From = from;
+        Push(cell, g + estimate);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Estimate(int x, int y, Target target)
+    {
+        int dx = Math.Abs(x - target.X);
+        int dy = Math.Abs(y - target.Y);
         return Math.Max(dx, dy) + (Diagonal - 1f) * Math.Min(dx, dy);
     }
 
     private int[] Trace(int goal)
     {
         int length = 0;
-        for (int c = goal; c >= 0; c = cameFrom[c])
+        for (int c = goal; c >= 0; c = nodes[c].From)
         {
             length++;
         }
 
         var path = new int[length];
-        for (int c = goal, i = length - 1; c >= 0; c = cameFrom[c], i--)
+        for (int c = goal, i = length - 1; c >= 0; c = nodes[c].From, i--)
         {
-            path[i] = c;
+            path[i] = grid.Unbordered(c);
         }
 
         return path;
@@ -131,65 +162,75 @@ internal sealed class GridPathFinder
     // A plain binary heap; a cell whose cost improves is pushed again and its stale entry skipped when popped.
     private void Push(int cell, float key)
     {
-        if (heapCount == heapCells.Length)
+        if (heapCount == heap.Length)
         {
-            Array.Resize(ref heapCells, heapCount * 2);
-            Array.Resize(ref heapKeys, heapCount * 2);
+            Array.Resize(ref heap, heapCount * 2);
         }
 
+        var entries = heap;
         int i = heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) / 2;
-            if (heapKeys[parent] <= key)
+            if (entries[parent].Key <= key)
             {
                 break;
             }
 
-            heapCells[i] = heapCells[parent];
-            heapKeys[i] = heapKeys[parent];
+            entries[i] = entries[parent];
             i = parent;
         }
 
-        heapCells[i] = cell;
-        heapKeys[i] = key;
+        entries[i] = new HeapEntry(key, cell);
     }
 
     private int Pop()
     {
-        int top = heapCells[0];
-        int lastCell = heapCells[--heapCount];
-        float lastKey = heapKeys[heapCount];
+        var entries = heap;
+        int top = entries[0].Cell;
+        var last = entries[--heapCount];
+        int count = heapCount;
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= heapCount)
+            if (child >= count)
             {
                 break;
             }
 
-            if (child + 1 < heapCount && heapKeys[child + 1] < heapKeys[child])
+            if (child + 1 < count && entries[child + 1].Key < entries[child].Key)
             {
                 child++;
             }
 
-            if (lastKey <= heapKeys[child])
+            if (last.Key <= entries[child].Key)
             {
                 break;
             }
 
-            heapCells[i] = heapCells[child];
-            heapKeys[i] = heapKeys[child];
+            entries[i] = entries[child];
             i = child;
         }
 
-        if (heapCount > 0)
+        if (count > 0)
         {
-            heapCells[i] = lastCell;
-            heapKeys[i] = lastKey;
+            entries[i] = last;
         }
 
         return top;
     }
+
+    // One cell's search state side by side, so a visit touches one cache line.
+    private struct Node
+    {
+        public int Seen;
+        public int Closed;
+        public float Cost;
+        public int From;
+    }
+
+    private readonly record struct HeapEntry(float Key, int Cell);
+
+    private readonly record struct Target(int X, int Y);
 }

@@ -12,8 +12,11 @@ internal sealed class NavGrid
     public const byte NoArea = byte.MaxValue;
 
     private const int MaxLineSteps = 1 << 20;
+    // A grid is walked with a handful of masks; more than this many means something asks with odd ones.
+    private const int MaxOpenMasks = 16;
 
     private readonly byte[] areas;
+    private readonly Dictionary<int, bool[]> openByMask = new();
 
     private NavGrid(Vector2 origin, float cellSize, int width, int height, byte[] areas)
     {
@@ -33,6 +36,11 @@ internal sealed class NavGrid
     public int Height { get; }
 
     public int CellCount => areas.Length;
+
+    /// <summary>Width of the grid with a closed cell added on every side.</summary>
+    public int BorderedWidth => Width + 2;
+
+    public int BorderedCellCount => (Width + 2) * (Height + 2);
 
     public static NavGrid Empty(float cellSize) => new(Vector2.Zero, cellSize, 0, 0, []);
 
@@ -66,6 +74,42 @@ internal sealed class NavGrid
     }
 
     public byte AreaAt(int cell) => areas[cell];
+
+    public int Bordered(int cell) => Bordered(cell % Width, cell / Width);
+
+    public int Unbordered(int bordered)
+    {
+        int y = bordered / BorderedWidth;
+        return ((y - 1) * Width) + bordered - (y * BorderedWidth) - 1;
+    }
+
+    /// <summary>
+    /// Whether each cell is open to the mask, by bordered cell number: the border is closed, so a cell's
+    /// neighbours can be read without asking whether they are on the grid. Made once per mask.
+    /// </summary>
+    public bool[] OpenCells(int mask)
+    {
+        if (openByMask.TryGetValue(mask, out var open))
+        {
+            return open;
+        }
+
+        if (openByMask.Count >= MaxOpenMasks)
+        {
+            openByMask.Clear();
+        }
+
+        open = new bool[BorderedCellCount];
+        for (int cell = 0; cell < areas.Length; cell++)
+        {
+            open[Bordered(cell)] = Passable(cell, mask);
+        }
+
+        openByMask[mask] = open;
+        return open;
+    }
+
+    private int Bordered(int x, int y) => ((y + 1) * BorderedWidth) + x + 1;
 
     public bool TryCellOf(Vector2 p, out int cell)
     {
@@ -116,11 +160,12 @@ internal sealed class NavGrid
     /// <summary>Whether the straight segment stays on passable cells, squeezing past no blocked corner.</summary>
     public bool LineOfSight(Vector2 from, Vector2 to, int mask)
     {
+        var open = OpenCells(mask);
         var a = (from - Origin) / CellSize;
         var b = (to - Origin) / CellSize;
         int x = (int)MathF.Floor(a.X), y = (int)MathF.Floor(a.Y);
         int endX = (int)MathF.Floor(b.X), endY = (int)MathF.Floor(b.Y);
-        if (!PassableAt(x, y, mask))
+        if (!OpenAt(open, x, y))
         {
             return false;
         }
@@ -136,7 +181,7 @@ internal sealed class NavGrid
             if (Math.Abs(nextX - nextY) < 1e-9)
             {
                 // Through a corner exactly: both side cells must be open, or the walker would slip between two blocked ones.
-                if (!PassableAt(x + stepX, y, mask) || !PassableAt(x, y + stepY, mask))
+                if (!OpenAt(open, x + stepX, y) || !OpenAt(open, x, y + stepY))
                 {
                     return false;
                 }
@@ -157,7 +202,7 @@ internal sealed class NavGrid
                 nextY += deltaY;
             }
 
-            if (!PassableAt(x, y, mask))
+            if (!OpenAt(open, x, y))
             {
                 return false;
             }
@@ -165,7 +210,7 @@ internal sealed class NavGrid
             if (Math.Min(nextX, nextY) > 1.0 + 1e-6)
             {
                 // The segment ends in this cell; rounding may name the end cell differently.
-                return PassableAt(endX, endY, mask);
+                return OpenAt(open, endX, endY);
             }
         }
 
@@ -173,6 +218,8 @@ internal sealed class NavGrid
     }
 
     public bool PassableAt(int x, int y, int mask) => InBounds(x, y) && Passable(y * Width + x, mask);
+
+    private bool OpenAt(bool[] open, int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height && open[Bordered(x, y)];
 
     private bool InBounds(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
 

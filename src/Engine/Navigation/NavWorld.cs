@@ -33,10 +33,13 @@ public sealed class NavWorld
     private readonly List<string> areaNames = [Ground, Building];
     private readonly List<(NavShape Shape, byte Area)> declared = new();
     private readonly List<NavShape> obstacles = new();
-    private readonly Dictionary<(int Start, int Goal, int Mask), int[]?> routes = new();
+    private readonly Dictionary<(int Start, int Goal, int Mask), CellRoute?> routes = new();
     // Walkers mostly start where an earlier walk ended and head for the same few places, so most walks are
     // asked for again from and to the very same points. Paths are never changed, so one serves every agent.
-    private readonly Dictionary<PathKey, NavPath> paths = new();
+    // Once full, the walks found so far become the older ones and the older ones are forgotten; an older walk
+    // asked for again moves back among the newer, so the walks in use outlive a refill.
+    private Dictionary<PathKey, NavPath> paths = new();
+    private Dictionary<PathKey, NavPath> olderPaths = new();
     private readonly List<NavAgent> agents = new();
     // By slot, as agents: whether the agent has a path it has not finished. One standing still has no velocity
     // left to clear.
@@ -106,7 +109,7 @@ public sealed class NavWorld
         set
         {
             snapDistance = value;
-            paths.Clear();
+            ForgetPaths();
         }
     }
 
@@ -118,7 +121,7 @@ public sealed class NavWorld
         {
             maxSearchCells = value;
             routes.Clear();
-            paths.Clear();
+            ForgetPaths();
         }
     }
 
@@ -250,18 +253,37 @@ public sealed class NavWorld
             return known;
         }
 
+        if (olderPaths.Remove(key, out known))
+        {
+            Remember(key, known);
+            failure = string.Empty;
+            return known;
+        }
+
         var found = FindPath(g, from, to, areaMask, out failure);
         if (found is not null)
         {
-            if (paths.Count >= PathCacheCapacity)
-            {
-                paths.Clear();
-            }
-
-            paths[key] = found;
+            Remember(key, found);
         }
 
         return found;
+    }
+
+    private void Remember(PathKey key, NavPath path)
+    {
+        if (paths.Count >= PathCacheCapacity)
+        {
+            (olderPaths, paths) = (paths, olderPaths);
+            paths.Clear();
+        }
+
+        paths[key] = path;
+    }
+
+    private void ForgetPaths()
+    {
+        paths.Clear();
+        olderPaths.Clear();
     }
 
     private NavPath? FindPath(NavGrid g, Vector3 from, Vector3 to, int areaMask, out string failure)
@@ -284,14 +306,14 @@ public sealed class NavWorld
         AddIfNew(corners, s);
         if (!g.LineOfSight(s, e, areaMask))
         {
-            var cells = Route(startCell, goalCell, areaMask);
-            if (cells is null)
+            var route = Route(startCell, goalCell, areaMask);
+            if (route is null)
             {
                 failure = $"no {DescribeMask(areaMask)} route leads from {from} to {to}";
                 return null;
             }
 
-            PullStraight(g, cells, s, e, areaMask, corners);
+            PullStraight(g, route, s, e, corners);
         }
 
         AddIfNew(corners, e);
@@ -447,25 +469,22 @@ public sealed class NavWorld
     }
 
     /// <summary>From each corner, heads for the farthest cell of the route still in plain sight.</summary>
-    private static void PullStraight(NavGrid g, int[] cells, Vector2 start, Vector2 end, int mask, List<Vector2> corners)
+    private static void PullStraight(NavGrid g, CellRoute route, Vector2 start, Vector2 end, List<Vector2> corners)
     {
         var anchor = start;
         int at = 0;
-        while (at < cells.Length - 1 && !g.LineOfSight(anchor, end, mask))
+        int last = route.Cells.Length - 1;
+        while (at < last && !g.LineOfSight(anchor, end, route.Mask))
         {
-            int next = at + 1;
-            while (next + 1 < cells.Length && g.LineOfSight(anchor, g.CenterOf(cells[next + 1]), mask))
-            {
-                next++;
-            }
-
-            anchor = g.CenterOf(cells[next]);
+            // Only the first leg leaves from the walk's own start; every later one leaves from a cell's centre.
+            int next = at == 0 ? route.FarthestInSight(g, anchor, 0) : route.FarthestInSightOfCell(g, at);
+            anchor = g.CenterOf(route.Cells[next]);
             AddIfNew(corners, anchor);
             at = next;
         }
     }
 
-    private int[]? Route(int startCell, int goalCell, int mask)
+    private CellRoute? Route(int startCell, int goalCell, int mask)
     {
         var key = (startCell, goalCell, mask);
         if (routes.TryGetValue(key, out var cached))
@@ -479,7 +498,8 @@ public sealed class NavWorld
             routes.Clear();
         }
 
-        var found = finder!.Search(startCell, goalCell, mask, MaxSearchCells);
+        var cells = finder!.Search(startCell, goalCell, mask, MaxSearchCells);
+        var found = cells is null ? null : new CellRoute(cells, mask);
         routes[key] = found;
         return found;
     }
@@ -489,7 +509,7 @@ public sealed class NavWorld
         grid = null;
         finder = null;
         routes.Clear();
-        paths.Clear();
+        ForgetPaths();
     }
 
     /// <summary>The tangent of an angle in degrees; walkers turn by the same few angles, so the last is kept.</summary>
@@ -567,6 +587,41 @@ public sealed class NavWorld
         }
 
         private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+    }
+
+    /// <summary>
+    /// A found route of cells. Every walk along it that turns at one of its cells goes on to the same farthest cell
+    /// in sight of that cell's centre, whatever its own start and end, so that is worked out once per cell.
+    /// </summary>
+    private sealed class CellRoute(int[] cells, int mask)
+    {
+        // By route cell: the farthest cell in sight of its centre, 0 until worked out (it is always further on).
+        private readonly int[] farthestFromCell = new int[cells.Length];
+
+        public int[] Cells => cells;
+
+        public int Mask => mask;
+
+        public int FarthestInSightOfCell(NavGrid g, int at)
+        {
+            if (farthestFromCell[at] == 0)
+            {
+                farthestFromCell[at] = FarthestInSight(g, g.CenterOf(cells[at]), at);
+            }
+
+            return farthestFromCell[at];
+        }
+
+        public int FarthestInSight(NavGrid g, Vector2 anchor, int at)
+        {
+            int next = at + 1;
+            while (next + 1 < cells.Length && g.LineOfSight(anchor, g.CenterOf(cells[next + 1]), mask))
+            {
+                next++;
+            }
+
+            return next;
+        }
     }
 
     // Made again from the walking agents after a change it could not follow, or once standing ones make up an

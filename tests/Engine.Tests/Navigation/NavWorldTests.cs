@@ -142,6 +142,32 @@ public sealed class NavWorldTests : NavTestBase
     }
 
     [Fact]
+    public void A_walk_in_use_is_kept_while_thousands_of_others_are_found_and_forgotten_once_the_ground_changes()
+    {
+        OpenGround();
+        var from = At(-7, 0);
+        var to = At(7, 0);
+        var first = World.CalculatePath(from, to, NavWorld.AllAreas);
+
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                World.CalculatePath(At(-5f + i * 1e-3f, round), At(5, 5), NavWorld.AllAreas);
+            }
+
+            Assert.Same(first, World.CalculatePath(from, to, NavWorld.AllAreas));
+        }
+
+        var wall = NavShape.Rectangle(Vector3.Zero, new Vector2(2, 14));
+        World.AddObstacle(wall);
+        var after = World.CalculatePath(from, to, NavWorld.AllAreas);
+
+        Assert.NotNull(after);
+        Assert.All(Samples(after), p => Assert.True(wall.DistanceTo(new Vector2(p.X, p.Z)) > 0f));
+    }
+
+    [Fact]
     public void A_walk_starts_at_the_very_point_asked_whatever_walks_from_an_equal_one_were_found_before()
     {
         OpenGround();
