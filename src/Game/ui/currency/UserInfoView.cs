@@ -27,6 +27,9 @@ public sealed class UserInfoView : PanelView
     private const float PulseScale = 1.12f;
     private const float PulseSeconds = 0.12f;
 
+    // Every payment counts the gold up, and a step's wait never changes: the steps share one.
+    private static readonly WaitForSeconds CountStepWait = new(CountStep);
+
     private Routine? goldCountUp;
     private Routine? diamondCountUp;
     // The customers text last built and what it was built from.
@@ -272,7 +275,7 @@ public sealed class UserInfoView : PanelView
             }
 
             lastResult = value;
-            yield return new WaitForSeconds(CountStep);
+            yield return CountStepWait;
         }
 
         ShowGoldBalance();
@@ -288,7 +291,7 @@ public sealed class UserInfoView : PanelView
         {
             value += step;
             ShowDiamonds(value);
-            yield return new WaitForSeconds(CountStep);
+            yield return CountStepWait;
         }
 
         ShowDiamondBalance();
