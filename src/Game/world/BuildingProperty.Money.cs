@@ -11,6 +11,9 @@ public sealed partial class BuildingProperty
     private const int AllFields = -1;
     private const string ResourceChange = "resource_change";
 
+    // Every payment tracks one: the map is made at its size rather than grown twice on the way.
+    private const int ResourceChangeProperties = 10;
+
     // The tier's value is text, and every income sum asks for it: the last one read is kept with its number.
     private string? praiseText;
     private float praiseBonus;
@@ -259,7 +262,7 @@ public sealed partial class BuildingProperty
     }
 
     private static void Track(UserModelManager users, int id, string name, double amount, double after, string reason, string[]? notations, double? before = null) =>
-        users.TrackEvent?.Invoke(ResourceChange, new Dictionary<string, object?>
+        users.TrackEvent?.Invoke(ResourceChange, new Dictionary<string, object?>(ResourceChangeProperties)
         {
             ["resource_id"] = id,
             ["resource_name"] = name,
