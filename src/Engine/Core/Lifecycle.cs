@@ -16,6 +16,7 @@ internal sealed class Lifecycle
     private const int PauseSlot = 3;
     private const int QuitSlot = 4;
     private const long NotSeen = -1;
+    private const int MaskCacheSize = 64;
 
     private static readonly ConcurrentDictionary<Type, CallbackMask> MaskByType = new();
 
@@ -26,6 +27,9 @@ internal sealed class Lifecycle
     private readonly BehaviourList pause = new(PauseSlot);
     private readonly BehaviourList quit = new(QuitSlot);
     private readonly List<Behaviour> startQueue = new();
+    // The masks of the few behaviour types a scene wakes and puts to sleep over and over, placed by the type's handle,
+    // so the usual look-up is one compare instead of a shared table's hashing.
+    private readonly (Type? Type, CallbackMask Mask)[] recentMasks = new (Type?, CallbackMask)[MaskCacheSize];
     private readonly List<SceneObject> builtObjects = new();
     private int buildDepth;
     // Bumped whenever an object's active flag or parent changes. While it stands still, an object once seen active in
@@ -288,6 +292,19 @@ internal sealed class Lifecycle
         return mask;
     });
 
+    private CallbackMask MaskOf(Behaviour b)
+    {
+        var type = b.GetType();
+        nuint handle = (nuint)type.TypeHandle.Value;
+        ref var recent = ref recentMasks[(int)((handle >> 3) ^ (handle >> 9)) & (MaskCacheSize - 1)];
+        if (!ReferenceEquals(recent.Type, type))
+        {
+            recent = (type, MaskOf(type));
+        }
+
+        return recent.Mask;
+    }
+
     private static bool Overrides(Type type, string method, params Type[] parameters)
     {
         var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, null, parameters, null);
@@ -467,7 +484,7 @@ internal sealed class Lifecycle
     private void GoLive(Behaviour b)
     {
         b.IsLive = true;
-        var mask = MaskOf(b.GetType());
+        var mask = MaskOf(b);
         if ((mask & CallbackMask.Update) != 0)
         {
             update.Add(b);
@@ -510,7 +527,7 @@ internal sealed class Lifecycle
     private void GoDormant(Behaviour b, bool stopRoutines)
     {
         b.IsLive = false;
-        var mask = MaskOf(b.GetType());
+        var mask = MaskOf(b);
         if ((mask & CallbackMask.Layout) != 0)
         {
             UI.Canvas.TreeChanged(b);
