@@ -15,6 +15,8 @@ internal sealed class Lifecycle
     private const int LateSlot = 2;
     private const int PauseSlot = 3;
     private const int QuitSlot = 4;
+    private const long NotSeen = -1;
+    private const int MaskCacheSize = 64;
 
     private static readonly ConcurrentDictionary<Type, CallbackMask> MaskByType = new();
 
@@ -25,8 +27,14 @@ internal sealed class Lifecycle
     private readonly BehaviourList pause = new(PauseSlot);
     private readonly BehaviourList quit = new(QuitSlot);
     private readonly List<Behaviour> startQueue = new();
+    // The masks of the few behaviour types a scene wakes and puts to sleep over and over, placed by the type's handle,
+    // so the usual look-up is one compare instead of a shared table's hashing.
+    private readonly (Type? Type, CallbackMask Mask)[] recentMasks = new (Type?, CallbackMask)[MaskCacheSize];
     private readonly List<SceneObject> builtObjects = new();
     private int buildDepth;
+    // Bumped whenever an object's active flag or parent changes. While it stands still, an object once seen active in
+    // its hierarchy stays so unless destroyed, so waking a figure need not walk up to the root for every behaviour.
+    private long hierarchyVersion;
 
     public Lifecycle(GameEngine engine) => this.engine = engine;
 
@@ -78,15 +86,19 @@ internal sealed class Lifecycle
         var obj = component.sceneObject;
         if (component is Behaviour b && !obj.AwaitingBuild && obj.activeInHierarchy)
         {
-            Activate(b);
+            long seenAt = hierarchyVersion;
+            Activate(b, ref seenAt);
         }
     }
+
+    /// <summary>Called when an object's active flag or parent changes.</summary>
+    public void NoteHierarchyChanged() => hierarchyVersion++;
 
     public void OnHierarchyActiveChanged(SceneObject obj, bool active)
     {
         if (active)
         {
-            ActivateTree(obj);
+            ActivateTree(obj, NotSeen);
         }
         else
         {
@@ -280,6 +292,19 @@ internal sealed class Lifecycle
         return mask;
     });
 
+    private CallbackMask MaskOf(Behaviour b)
+    {
+        var type = b.GetType();
+        nuint handle = (nuint)type.TypeHandle.Value;
+        ref var recent = ref recentMasks[(int)((handle >> 3) ^ (handle >> 9)) & (MaskCacheSize - 1)];
+        if (!ReferenceEquals(recent.Type, type))
+        {
+            recent = (type, MaskOf(type));
+        }
+
+        return recent.Mask;
+    }
+
     private static bool Overrides(Type type, string method, params Type[] parameters)
     {
         var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, null, parameters, null);
@@ -306,14 +331,16 @@ internal sealed class Lifecycle
 
         foreach (var obj in built)
         {
-            if (!obj.IsDestroyed && obj.activeInHierarchy)
+            long seenAt = NotSeen;
+            if (!obj.IsDestroyed && IsActive(obj, ref seenAt))
             {
-                ActivateComponents(obj);
+                ActivateComponents(obj, ref seenAt);
             }
         }
     }
 
-    private void ActivateTree(SceneObject obj)
+    /// <summary>Wakes the tree; <paramref name="parentSeenAt"/> is the version at which its parent was seen active, or <see cref="NotSeen"/>.</summary>
+    private void ActivateTree(SceneObject obj, long parentSeenAt)
     {
         if (obj.AwaitingBuild || !obj.activeSelf || obj.IsDestroyed)
         {
@@ -321,26 +348,25 @@ internal sealed class Lifecycle
         }
 
         PrefetchChildren(obj.transform);
-        if (!ActivateComponents(obj))
+        // With its own flag on, the object is active exactly when its parent still is.
+        long seenAt = parentSeenAt;
+        if (!IsActive(obj, ref seenAt) || !ActivateComponents(obj, ref seenAt))
         {
             return;
         }
 
         for (int i = 0; i < obj.transform.childCount; i++)
         {
-            ActivateTree(obj.transform.GetChild(i).sceneObject);
+            ActivateTree(obj.transform.GetChild(i).sceneObject, seenAt);
         }
     }
 
-    /// <summary>Wakes the object's behaviours in order; false when one of them deactivated the object, which stops the rest.</summary>
-    private bool ActivateComponents(SceneObject obj)
+    /// <summary>
+    /// Wakes the object, seen active at <paramref name="seenAt"/>, behaviour by behaviour in order; false when one
+    /// of them deactivated the object, which stops the rest.
+    /// </summary>
+    private bool ActivateComponents(SceneObject obj, ref long seenAt)
     {
-        // A callback of a sibling's subtree may have switched an ancestor off before this object's turn.
-        if (!obj.activeInHierarchy)
-        {
-            return false;
-        }
-
         if (obj.BehaviourCount == 0)
         {
             return true;
@@ -351,16 +377,38 @@ internal sealed class Lifecycle
         {
             if (!b.IsDestroyed)
             {
-                Activate(b);
+                Activate(b, ref seenAt);
             }
 
-            if (!obj.activeInHierarchy)
+            if (!IsActive(obj, ref seenAt))
             {
                 return false;
             }
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Whether the object is active in its hierarchy, walking up only when something changed since
+    /// <paramref name="seenAt"/>, the version at which it (or its parent, its own flag being on) was last seen active.
+    /// </summary>
+    private bool IsActive(SceneObject obj, ref long seenAt)
+    {
+        if (seenAt == hierarchyVersion && obj.activeSelf && !obj.IsDestroyed)
+        {
+            return true;
+        }
+
+        // A callback may have switched an ancestor off, or moved the object, since it was last seen.
+        if (obj.activeInHierarchy)
+        {
+            seenAt = hierarchyVersion;
+            return true;
+        }
+
+        seenAt = NotSeen;
+        return false;
     }
 
     private void DeactivateTree(SceneObject obj)
@@ -419,7 +467,7 @@ internal sealed class Lifecycle
         }
     }
 
-    private void Activate(Behaviour b)
+    private void Activate(Behaviour b, ref long seenAt)
     {
         if (!b.IsAwake)
         {
@@ -427,7 +475,7 @@ internal sealed class Lifecycle
             Guarded<AwakeCallback>.Call(b);
         }
 
-        if (b.enabled && !b.IsLive && !b.IsDestroyed && b.sceneObject.activeInHierarchy)
+        if (b.enabled && !b.IsLive && !b.IsDestroyed && IsActive(b.sceneObject, ref seenAt))
         {
             GoLive(b);
         }
@@ -436,7 +484,7 @@ internal sealed class Lifecycle
     private void GoLive(Behaviour b)
     {
         b.IsLive = true;
-        var mask = MaskOf(b.GetType());
+        var mask = MaskOf(b);
         if ((mask & CallbackMask.Update) != 0)
         {
             update.Add(b);
@@ -479,7 +527,7 @@ internal sealed class Lifecycle
     private void GoDormant(Behaviour b, bool stopRoutines)
     {
         b.IsLive = false;
-        var mask = MaskOf(b.GetType());
+        var mask = MaskOf(b);
         if ((mask & CallbackMask.Layout) != 0)
         {
             UI.Canvas.TreeChanged(b);

@@ -100,6 +100,7 @@ public sealed class SceneObject : EngineObject
 
         bool parentActive = transform.parent?.sceneObject.activeInHierarchy ?? true;
         activeSelf = value;
+        Engine.Lifecycle.NoteHierarchyChanged();
         if (parentActive)
         {
             Engine.Lifecycle.OnHierarchyActiveChanged(this, value);

@@ -379,6 +379,7 @@ public sealed class Transform : Component
         {
             newParent.children.Add(this);
             parent = newParent;
+            obj.Engine.Lifecycle.NoteHierarchyChanged();
         }
 
         if (worldPositionStays)
@@ -445,6 +446,7 @@ public sealed class Transform : Component
 
         parent.DetachChild(this);
         parent = null;
+        sceneObject.Engine.Lifecycle.NoteHierarchyChanged();
         MarkDirty(rotated: true);
     }
 

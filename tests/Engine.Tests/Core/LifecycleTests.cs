@@ -291,6 +291,26 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(["first.Awake", "first.OnEnable", "first.OnDisable"], Journal.Entries);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABehaviourThatMovesItsObjectWhileWakingDecidesWhetherTheRestWake(bool underAnInactiveObject)
+    {
+        var holder = new SceneObject("holder");
+        holder.SetActive(!underAnInactiveObject);
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var obj = Child(root, "obj");
+        Numbered.On(obj, "first").Enabling = () => obj.transform.SetParent(holder.transform);
+        Numbered.On(obj, "second");
+        Numbered.On(Child(obj, "inner"), "inner");
+
+        root.SetActive(true);
+
+        string[] rest = ["second.Awake", "second.OnEnable", "inner.Awake", "inner.OnEnable"];
+        Assert.Equal(underAnInactiveObject ? ["first.Awake", "first.OnEnable", "first.OnDisable"] : ["first.Awake", "first.OnEnable", .. rest], Journal.Entries);
+    }
+
     // Journals as "label.Callback", so several on one object can be told apart.
     private sealed class Numbered : Behaviour
     {
