@@ -48,6 +48,8 @@ public static class LayoutRebuilder
         // Both in depth-first order, parents before children.
         private readonly List<ILayoutElement> elements = new();
         private readonly List<ILayoutController> controllers = new();
+        // Holds one object's child controllers while its self controllers go first.
+        private readonly List<ILayoutController> childControllers = new();
 
         /// <summary>Finds the live elements and controllers under the root, in place of those found before; none when the root is inactive.</summary>
         public void Collect(Transform root)
@@ -94,8 +96,7 @@ public static class LayoutRebuilder
         {
             var components = node.sceneObject.Components;
             int controllersBefore = controllers.Count;
-            AddControllers(components, selfControllers: true);
-            AddControllers(components, selfControllers: false);
+            AddControllers(components);
             bool isGroup = false;
             if (parentIsGroup || controllers.Count > controllersBefore)
             {
@@ -112,22 +113,29 @@ public static class LayoutRebuilder
             for (int i = 0; i < node.childCount; i++)
             {
                 var child = node.GetChild(i);
-                if (child.sceneObject.activeSelf && child.sceneObject.GetComponent<Canvas>() is null)
+                if (child.sceneObject.activeSelf && !HasCanvas(child.sceneObject))
                 {
                     Collect(child, isGroup);
                 }
             }
         }
 
-        private void AddControllers(IReadOnlyList<Component> components, bool selfControllers)
+        // A canvas below lays out its own tree.
+        private static bool HasCanvas(SceneObject obj) => obj.CanvasCount != 0 && obj.GetComponent<Canvas>() is not null;
+
+        // The object's self controllers first, then the ones placing its children, in one look at its components.
+        private void AddControllers(IReadOnlyList<Component> components)
         {
+            childControllers.Clear();
             for (int i = 0; i < components.Count; i++)
             {
-                if (components[i] is ILayoutController { isActiveAndEnabled: true } controller && (controller is ILayoutSelfController) == selfControllers)
+                if (components[i] is ILayoutController { isActiveAndEnabled: true } controller)
                 {
-                    controllers.Add(controller);
+                    (controller is ILayoutSelfController ? controllers : childControllers).Add(controller);
                 }
             }
+
+            controllers.AddRange(childControllers);
         }
     }
 }
