@@ -359,6 +359,37 @@ public sealed class StudentCanvasTests : IDisposable
         Assert.True(BubbleShown(role));
     }
 
+    [Fact]
+    public void TheCanvasIsHeldWhileAnyPartShows_WhicheverHidesFirst_AndGoesBackOnceAllAreHidden()
+    {
+        var role = NewStudent();
+        var ctl = role.getCanvasCtl()!;
+        var (bar, counter, bubble) = (ctl.roleProgressBar!, ctl.moneyCount!, ctl.talk!.sceneObject);
+        RoleCanvasCtl.SetShown(counter, true);
+        host.Step();
+        RoleCanvasCtl.SetShown(bar, true);
+        RoleCanvasCtl.SetShown(counter, false);
+        host.Step();
+        bubble.SetActive(true);
+        RoleCanvasCtl.SetShown(bar, false);
+        host.Step();
+        Assert.Same(ctl, role.CanvasCtl);
+
+        // A part swapped in is the one looked at from then on.
+        var spare = new SceneObject("Spare").transform;
+        spare.SetParent(ctl.transform, worldPositionStays: false);
+        ctl.moneyCount = spare;
+        bubble.SetActive(false);
+        host.Step();
+        Assert.Same(ctl, role.CanvasCtl);
+
+        RoleCanvasCtl.SetShown(spare, false);
+        host.Step();
+        Assert.Null(role.CanvasCtl);
+        Assert.False(Spawner.roleCanvasPoolMgr!.pool!.IsSpawned(ctl.transform));
+        Assert.Empty(errors);
+    }
+
     [Theory]
     [InlineData("", 3, "..", "..")]
     [InlineData("abc", 3, "..", "abc")]
