@@ -402,11 +402,13 @@ public sealed class StudentCanvasTests : IDisposable
         host.Step();
         Assert.Same(ctl, role.CanvasCtl);
 
-        // A part swapped in is the one looked at from then on.
+        // A part swapped in is the one looked at from then on, though the one it replaced still shows.
+        RoleCanvasCtl.SetShown(counter, true);
+        bubble.SetActive(false);
+        host.Step();
         var spare = new SceneObject("Spare").transform;
         spare.SetParent(ctl.transform, worldPositionStays: false);
         ctl.moneyCount = spare;
-        bubble.SetActive(false);
         host.Step();
         Assert.Same(ctl, role.CanvasCtl);
 

@@ -34,9 +34,9 @@ public sealed class RoleCanvasCtl : Behaviour
     private Transform? carFireProgressValue;
 
     // Every held canvas asks each frame whether all is hidden, so the parts' objects are listed once per
-    // change of parts, and the look starts at the part found shown last time: it is usually still showing.
+    // change of parts, and the part found shown last time is looked at first: it is usually still showing.
     private SceneObject[]? partObjects;
-    private int lastShown;
+    private SceneObject? lastShown;
 
     public TalkCtl? talk
     {
@@ -119,18 +119,16 @@ public sealed class RoleCanvasCtl : Behaviour
     /// <summary>True when the bubble and every part are hidden.</summary>
     public bool IsAllHide()
     {
-        var parts = partObjects ??= ListPartObjects();
-        for (int i = 0; i < parts.Length; i++)
+        if (lastShown is { activeSelf: true })
         {
-            int at = lastShown + i;
-            if (at >= parts.Length)
-            {
-                at -= parts.Length;
-            }
+            return false;
+        }
 
-            if (parts[at].activeSelf)
+        foreach (var part in partObjects ??= ListPartObjects())
+        {
+            if (part.activeSelf)
             {
-                lastShown = at;
+                lastShown = part;
                 return false;
             }
         }
@@ -212,11 +210,11 @@ public sealed class RoleCanvasCtl : Behaviour
     {
         field = value;
         partObjects = null;
+        lastShown = null;
     }
 
     private SceneObject[] ListPartObjects()
     {
-        lastShown = 0;
         Component?[] parts = [talkValue, roleProgressBarValue, squeezeImgBGValue, moneyCountValue, diamondsCountValue, goodPointsCountValue, carFireProgressValue];
         return parts.OfType<Component>().Select(part => part.sceneObject).ToArray();
     }
