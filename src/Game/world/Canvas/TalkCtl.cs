@@ -192,7 +192,7 @@ public sealed class TalkCtl : Behaviour
         return true;
     }
 
-    // Gives back the place of a kind it no longer shows.
+    // Holds a place of the kind, giving back the one of the kind it held before.
     private void HoldPlace(BubbleType kind)
     {
         if (_type != BubbleType.None)
