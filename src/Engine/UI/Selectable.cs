@@ -37,6 +37,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     private SelectableTransition transitionValue;
     private Graphic? targetGraphicValue;
     private bool targetGraphicAssigned;
+    private Graphic? ownGraphic;
     private bool pointerInside;
     private bool pointerDown;
 
@@ -69,7 +70,7 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     /// <summary>The graphic the colour tint goes to; by default the graphic on this object.</summary>
     public Graphic? targetGraphic
     {
-        get => targetGraphicAssigned ? targetGraphicValue : GetComponent<Graphic>();
+        get => targetGraphicAssigned ? targetGraphicValue : OwnGraphic();
         set
         {
             RestoreLook();
@@ -170,6 +171,10 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
             ApplyLook();
         }
     }
+
+    // Read every frame. Components are only ever added after the others, so the first graphic on the object
+    // stays the first until it is destroyed.
+    private Graphic? OwnGraphic() => ownGraphic is { IsDestroyed: false } ? ownGraphic : ownGraphic = GetComponent<Graphic>();
 
     private static Color Darken(Color c, float amount) => new(c.r * (1f - amount), c.g * (1f - amount), c.b * (1f - amount), c.a);
 

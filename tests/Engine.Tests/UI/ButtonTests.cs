@@ -145,5 +145,22 @@ public sealed class ButtonTests : UiFixture
         Assert.Equal((red, 2f), (image.color, button.transform.localScale.X));
     }
 
+    [Fact]
+    public void AGraphicPutInPlaceOfADestroyedOne_IsTheOneTinted()
+    {
+        button.fadeDuration = 0f;
+        EngineObject.Destroy(image);
+        Step();
+        var replacement = button.sceneObject.AddComponent<Image>();
+        replacement.color = Green;
+        Step();
+
+        Host.PointerDown(Centre);
+        Step();
+
+        Assert.Same(replacement, button.targetGraphic);
+        Assert.Equal(Darker(Green, 0.12f), replacement.color);
+    }
+
     private static Color Darker(Color c, float amount) => new(c.r * (1f - amount), c.g * (1f - amount), c.b * (1f - amount), c.a);
 }

@@ -199,6 +199,33 @@ public sealed class AmbienceTests : IDisposable
         Assert.True(Vector3.Distance(camera.transform.forward, sign.transform.forward) < 1e-4f);
     }
 
+    [Theory]
+    [InlineData("camera turns")]
+    [InlineData("sign turned")]
+    [InlineData("holder turns")]
+    [InlineData("new holder")]
+    public void ABillboard_FacesTheCameraAgain_AfterAnyTurnOfTheCameraTheSignOrWhatHoldsIt(string change)
+    {
+        var camera = MainCamera(8f);
+        var holder = new SceneObject("Holder").transform;
+        var other = new SceneObject("Other").transform;
+        other.eulerAngles = new Vector3(10f, 20f, 30f);
+        var sign = new SceneObject("Sign").AddComponent<FacingMainCamera>();
+        sign.transform.SetParent(holder, worldPositionStays: false);
+        host.Step(2);
+
+        switch (change)
+        {
+            case "camera turns": camera.transform.eulerAngles = new Vector3(30f, 60f, 0f); break;
+            case "sign turned": sign.transform.localEulerAngles = new Vector3(0f, 90f, 0f); break;
+            case "holder turns": holder.eulerAngles = new Vector3(0f, 0f, 40f); break;
+            default: sign.transform.SetParent(other, worldPositionStays: false); break;
+        }
+
+        host.Step();
+        Assert.True(Vector3.Distance(camera.transform.forward, sign.transform.forward) < 1e-4f);
+    }
+
     [Fact]
     public void APressAnywhere_RipplesStillWater_DecayingFrameByFrameUntilItIsFlatAgain()
     {

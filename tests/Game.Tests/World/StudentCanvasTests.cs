@@ -255,6 +255,33 @@ public sealed class StudentCanvasTests : IDisposable
     }
 
     [Theory]
+    [InlineData(BubbleType.Finish, 100, 2, true)]
+    [InlineData(BubbleType.Finish, -1, 2, false)]
+    [InlineData(BubbleType.Finish, 100, 0, false)]
+    [InlineData(BubbleType.None, 100, 2, false)]
+    public void AStudentWithoutACanvas_BorrowsOneOnlyForABubbleThatShows_AndItsPlaceComesBackWhenItHides(BubbleType kind, int probability, int places, bool shown)
+    {
+        Tables.baseBaseBubble.RemoveAll(b => b.id == TestBubble);
+        Tables.baseBaseBubble.Add(new BaseBubble { id = TestBubble, rate = "1|2", probability = probability, time = 3, library = 2 });
+        GameControl.instance!.FinishBubbleCount = places;
+        var pool = Spawner.roleCanvasPoolMgr!.pool!;
+        var role = NewStudent();
+        int held = pool.Count;
+
+        role.talkCheckAndShow(TestBubble, kind);
+
+        Assert.Equal(shown, BubbleShown(role));
+        Assert.Equal(held + (shown ? 1 : 0), pool.Count);
+        var ctl = role.CanvasCtl;
+        host.RunFor(3.1f);
+        Assert.Null(role.CanvasCtl);
+        Assert.True(ctl is null || !pool.IsSpawned(ctl.transform));
+        Assert.All(Enumerable.Range(0, places), _ => Assert.True(GameControl.instance.AddBubbleNum(BubbleType.Finish)));
+        Assert.False(GameControl.instance.AddBubbleNum(BubbleType.Finish));
+        Assert.Empty(errors);
+    }
+
+    [Theory]
     [InlineData(LanguageEnum.SimplifiedChinese, "o\nce agai\n")]
     [InlineData(LanguageEnum.TraditionalChinese, "o\nce agai\n")]
     [InlineData(LanguageEnum.English, "once again")]
@@ -357,6 +384,39 @@ public sealed class StudentCanvasTests : IDisposable
         Assert.False(counter.sceneObject.activeSelf);
         Assert.Equal("SqueezeImgBG", squeeze.name);
         Assert.True(BubbleShown(role));
+    }
+
+    [Fact]
+    public void TheCanvasIsHeldWhileAnyPartShows_WhicheverHidesFirst_AndGoesBackOnceAllAreHidden()
+    {
+        var role = NewStudent();
+        var ctl = role.getCanvasCtl()!;
+        var (bar, counter, bubble) = (ctl.roleProgressBar!, ctl.moneyCount!, ctl.talk!.sceneObject);
+        RoleCanvasCtl.SetShown(counter, true);
+        host.Step();
+        RoleCanvasCtl.SetShown(bar, true);
+        RoleCanvasCtl.SetShown(counter, false);
+        host.Step();
+        bubble.SetActive(true);
+        RoleCanvasCtl.SetShown(bar, false);
+        host.Step();
+        Assert.Same(ctl, role.CanvasCtl);
+
+        // A part swapped in is the one looked at from then on, though the one it replaced still shows.
+        RoleCanvasCtl.SetShown(counter, true);
+        bubble.SetActive(false);
+        host.Step();
+        var spare = new SceneObject("Spare").transform;
+        spare.SetParent(ctl.transform, worldPositionStays: false);
+        ctl.moneyCount = spare;
+        host.Step();
+        Assert.Same(ctl, role.CanvasCtl);
+
+        RoleCanvasCtl.SetShown(spare, false);
+        host.Step();
+        Assert.Null(role.CanvasCtl);
+        Assert.False(Spawner.roleCanvasPoolMgr!.pool!.IsSpawned(ctl.transform));
+        Assert.Empty(errors);
     }
 
     [Theory]

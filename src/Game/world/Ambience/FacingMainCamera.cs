@@ -17,6 +17,14 @@ public sealed class FacingMainCamera : Behaviour
 
     public float CameraCurZoom { get; set; } = MotionCamera.StartZoom;
 
+    // What the last turn to the camera worked from and left; while all of it holds, turning again would
+    // land on the same rotation, so the look-rotation maths is skipped.
+    private Vector3 faced;
+    private Transform? facedParent;
+    private Quaternion facedParentRotation;
+    private Quaternion facedLocalRotation;
+    private bool hasFaced;
+
     public int FrameCounter { get; private set; }
 
     public float tempScale { get; private set; }
@@ -43,7 +51,7 @@ public sealed class FacingMainCamera : Behaviour
             return;
         }
 
-        transform.forward = camera.transform.forward;
+        Face(camera.transform.forward);
         if (++FrameCounter < FramesPerZoomCheck)
         {
             return;
@@ -53,6 +61,24 @@ public sealed class FacingMainCamera : Behaviour
         tempScale = ScaleAt(CameraCurZoom);
         transform.localScale = new Vector3(tempScale, tempScale, tempScale);
         FrameCounter = 0;
+    }
+
+    private void Face(Vector3 forward)
+    {
+        var self = transform;
+        var parent = self.parent;
+        if (hasFaced && forward == faced && ReferenceEquals(parent, facedParent) && self.localRotation == facedLocalRotation
+            && (parent is null || parent.rotation == facedParentRotation))
+        {
+            return;
+        }
+
+        self.forward = forward;
+        faced = forward;
+        facedParent = parent;
+        facedParentRotation = parent?.rotation ?? Quaternion.Identity;
+        facedLocalRotation = self.localRotation;
+        hasFaced = true;
     }
 
     private float ScaleAt(float zoom) => Math.Clamp(zoom / CameraDefaultZoom, minScale, maxScale);

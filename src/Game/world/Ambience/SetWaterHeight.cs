@@ -38,6 +38,9 @@ public sealed class SetWaterHeight : Behaviour
 
     public float JitterScale { get; private set; }
 
+    // The level last written; the material keeps it, so an unmoved target writes nothing.
+    private Vector3? followed;
+
     public override void Start()
     {
         m = GetComponent<MeshRenderer>();
@@ -65,8 +68,14 @@ public sealed class SetWaterHeight : Behaviour
         }
     }
 
-    private static void FollowTarget(Material water, Vector3 target)
+    private void FollowTarget(Material water, Vector3 target)
     {
+        if (followed == target)
+        {
+            return;
+        }
+
+        followed = target;
         water.SetFloat(ShaderProperty.WaterX, target.X);
         water.SetFloat(ShaderProperty.WaterY, target.Y);
         water.SetFloat(ShaderProperty.WaterZ, target.Z);

@@ -25,23 +25,63 @@ public sealed class RoleCanvasCtl : Behaviour
     private readonly Dictionary<Transform, Tween> running = new();
     private readonly Dictionary<Transform, Vector3> homes = new();
     private Camera? viewCamera;
+    private TalkCtl? talkValue;
+    private Transform? roleProgressBarValue;
+    private Transform? squeezeImgBGValue;
+    private Transform? moneyCountValue;
+    private Transform? diamondsCountValue;
+    private Transform? goodPointsCountValue;
+    private Transform? carFireProgressValue;
 
-    public TalkCtl? talk { get; set; }
+    // Every held canvas asks each frame whether all is hidden, so the parts' objects are listed once per
+    // change of parts, and the part found shown last time is looked at first: it is usually still showing.
+    private SceneObject[]? partObjects;
+    private SceneObject? lastShown;
+
+    public TalkCtl? talk
+    {
+        get => talkValue;
+        set => SetPart(ref talkValue, value);
+    }
 
     /// <summary>The practice bar; its first child is the fill image.</summary>
-    public Transform? roleProgressBar { get; set; }
+    public Transform? roleProgressBar
+    {
+        get => roleProgressBarValue;
+        set => SetPart(ref roleProgressBarValue, value);
+    }
 
     /// <summary>The fat man's squeeze bar, where the squeeze game sits.</summary>
-    public Transform? squeezeImgBG { get; set; }
+    public Transform? squeezeImgBG
+    {
+        get => squeezeImgBGValue;
+        set => SetPart(ref squeezeImgBGValue, value);
+    }
 
-    public Transform? moneyCount { get; set; }
+    public Transform? moneyCount
+    {
+        get => moneyCountValue;
+        set => SetPart(ref moneyCountValue, value);
+    }
 
-    public Transform? diamondsCount { get; set; }
+    public Transform? diamondsCount
+    {
+        get => diamondsCountValue;
+        set => SetPart(ref diamondsCountValue, value);
+    }
 
-    public Transform? goodPointsCount { get; set; }
+    public Transform? goodPointsCount
+    {
+        get => goodPointsCountValue;
+        set => SetPart(ref goodPointsCountValue, value);
+    }
 
     /// <summary>The car-fire bar, where the fire game sits.</summary>
-    public Transform? carFireProgress { get; set; }
+    public Transform? carFireProgress
+    {
+        get => carFireProgressValue;
+        set => SetPart(ref carFireProgressValue, value);
+    }
 
     public Canvas? canvas { get; private set; }
 
@@ -77,9 +117,24 @@ public sealed class RoleCanvasCtl : Behaviour
     }
 
     /// <summary>True when the bubble and every part are hidden.</summary>
-    public bool IsAllHide() =>
-        !Shown(talk?.transform) && !Shown(roleProgressBar) && !Shown(squeezeImgBG) && !Shown(moneyCount)
-        && !Shown(diamondsCount) && !Shown(goodPointsCount) && !Shown(carFireProgress);
+    public bool IsAllHide()
+    {
+        if (lastShown is { activeSelf: true })
+        {
+            return false;
+        }
+
+        foreach (var part in partObjects ??= ListPartObjects())
+        {
+            if (part.activeSelf)
+            {
+                lastShown = part;
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>The text a counter writes its amount in; none for a counter without one.</summary>
     public static Text? TextOf(Transform? counter) => counter?.GetComponentInChildren<Text>(includeInactive: true);
@@ -150,7 +205,19 @@ public sealed class RoleCanvasCtl : Behaviour
         }
     }
 
-    private static bool Shown(Transform? part) => part is not null && part.sceneObject.activeSelf;
+    private void SetPart<T>(ref T? field, T? value)
+        where T : Component
+    {
+        field = value;
+        partObjects = null;
+        lastShown = null;
+    }
+
+    private SceneObject[] ListPartObjects()
+    {
+        Component?[] parts = [talkValue, roleProgressBarValue, squeezeImgBGValue, moneyCountValue, diamondsCountValue, goodPointsCountValue, carFireProgressValue];
+        return parts.OfType<Component>().Select(part => part.sceneObject).ToArray();
+    }
 
     // Parts stay as they are while the canvas is switched off; only its drawing stops.
     private void UpdateVisibility()

@@ -33,34 +33,76 @@ public sealed class TalkCtl : Behaviour
     /// <summary>Shows a bubble of the setting when its chance comes up; settings above 300 never show one.</summary>
     public void CheckAndShow(int id, BubbleType kind)
     {
+        if (DrawLine(id, RandomRange) is { } drawn && TakePlace(kind))
+        {
+            ShowLine(drawn.Line, drawn.Duration);
+        }
+    }
+
+    /// <summary>
+    /// Draws the setting's chance with <paramref name="range"/> and, when it comes up, a line of its library by
+    /// weight, with the setting's time; none when no line is drawn. Settings above 300 never draw.
+    /// </summary>
+    public static (BubbleLibrary Line, int Duration)? DrawLine(int id, Func<int, int, int> range)
+    {
         if (id > MaxSettingId)
         {
-            return;
+            return null;
         }
 
-        var setting = Tables()?.GetBaseBubbleById(id, true);
-        if (setting is null)
+        var tables = Tables();
+        var setting = tables?.GetBaseBubbleById(id, true);
+        if (setting is null || range(0, 100) > setting.probability)
         {
-            return;
+            return null;
         }
 
-        if (RandomRange(0, 100) <= setting.probability)
+        return tables!.GetBubbleLibraryByLibraryId(setting.library) is { } line ? (line, setting.time) : null;
+    }
+
+    /// <summary>Takes a free place of the kind from the world root for a bubble not yet on show; false when none is free.</summary>
+    public static bool TakeNewPlace(BubbleType kind, string bubble)
+    {
+        if (kind == BubbleType.None)
         {
-            randomPoolAndShow(setting.library, setting.time, kind);
+            return false;
         }
+
+        if (GameControl.instance is not { } root)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Bubble \"{0}\": there is no world root to give a place of kind {1}; it is not shown.", bubble, kind));
+            return false;
+        }
+
+        return root.AddBubbleNum(kind);
+    }
+
+    /// <summary>Shows a drawn line in a place of the kind already taken with <see cref="TakeNewPlace"/>.</summary>
+    public void ShowInTakenPlace(BubbleLibrary line, int duration, BubbleType kind)
+    {
+        if (_type == kind && sceneObject.activeSelf)
+        {
+            // It already holds a place of the kind, so the one taken goes back.
+            GameControl.instance?.ReduceBubbleNum(kind);
+        }
+        else
+        {
+            HoldPlace(kind);
+        }
+
+        ShowLine(line, duration);
     }
 
     /// <summary>Shows a line of the library drawn by weight, when the kind has a place free; false when nothing is shown.</summary>
     public bool randomPoolAndShow(int library, int duration, BubbleType kind)
     {
-        var tables = Tables();
-        var line = tables?.GetBubbleLibraryByLibraryId(library);
+        var line = Tables()?.GetBubbleLibraryByLibraryId(library);
         if (line is null || !TakePlace(kind))
         {
             return false;
         }
 
-        Show(line.emoji ?? string.Empty, tables!.GetLanguageById(line.descId) ?? string.Empty, duration);
+        ShowLine(line, duration);
         return true;
     }
 
@@ -136,35 +178,33 @@ public sealed class TalkCtl : Behaviour
     // A bubble already on show keeps the place it holds, so showing it again never takes a second one.
     private bool TakePlace(BubbleType kind)
     {
-        if (kind == BubbleType.None)
-        {
-            return false;
-        }
-
-        if (_type == kind && sceneObject.activeSelf)
+        if (kind != BubbleType.None && _type == kind && sceneObject.activeSelf)
         {
             return true;
         }
 
-        if (GameControl.instance is not { } root)
-        {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Bubble \"{0}\": there is no world root to give a place of kind {1}; it is not shown.", name, kind));
-            return false;
-        }
-
-        if (!root.AddBubbleNum(kind))
+        if (!TakeNewPlace(kind, name))
         {
             return false;
         }
 
+        HoldPlace(kind);
+        return true;
+    }
+
+    // Holds a place of the kind, giving back the one of the kind it held before.
+    private void HoldPlace(BubbleType kind)
+    {
         if (_type != BubbleType.None)
         {
-            root.ReduceBubbleNum(_type);
+            GameControl.instance?.ReduceBubbleNum(_type);
         }
 
         _type = kind;
-        return true;
     }
+
+    private void ShowLine(BubbleLibrary line, int duration) =>
+        Show(line.emoji ?? string.Empty, Tables()?.GetLanguageById(line.descId) ?? string.Empty, duration);
 
     private static ConfigDataManager? Tables() => DataVO.instance?.configDataManager;
 }

@@ -60,7 +60,7 @@ public sealed partial class Role
         _canvasCtl = null;
         if (World?.roleCanvasPoolMgr is not { } pool)
         {
-            Log.Error($"Student \"{name}\" has no canvas pool; nothing is shown over it.");
+            LogNoCanvasPool();
             return null;
         }
 
@@ -166,13 +166,14 @@ public sealed partial class Role
     /// <summary>Borrows the canvas, hides its other parts and lets the bubble show a line of the setting.</summary>
     public void talkCheckAndShow(int bubbleId, BubbleType kind)
     {
-        if (getCanvasCtl() is not { } ctl)
+        if (_canvasCtl is null || !EngineObject.IsAlive(_canvasCtl))
         {
+            TalkOnNewCanvas(bubbleId, kind);
             return;
         }
 
-        ctl.HideAll();
-        ctl.talk?.CheckAndShow(bubbleId, kind);
+        _canvasCtl.HideAll();
+        _canvasCtl.talk?.CheckAndShow(bubbleId, kind);
     }
 
     /// <summary>Starts the talk of a student waiting in a line, at the pace of its ground's waiting setting.</summary>
@@ -343,6 +344,33 @@ public sealed partial class Role
             ReturnEffect(effect);
         }
     }
+
+    // Most bubbles lose their draw or find every place of their kind taken, so a student without a canvas
+    // draws first, as the bubble would, and borrows a canvas only for a bubble that shows.
+    private void TalkOnNewCanvas(int bubbleId, BubbleType kind)
+    {
+        if (World?.roleCanvasPoolMgr is null)
+        {
+            LogNoCanvasPool();
+            return;
+        }
+
+        if (TalkCtl.DrawLine(bubbleId, DispatchGrounds.EngineRange) is not { } drawn || !TalkCtl.TakeNewPlace(kind, name))
+        {
+            return;
+        }
+
+        if (getCanvasCtl() is not { talk: { } talk } ctl)
+        {
+            GameControl.instance?.ReduceBubbleNum(kind);
+            return;
+        }
+
+        ctl.HideAll();
+        talk.ShowInTakenPlace(drawn.Line, drawn.Duration, kind);
+    }
+
+    private void LogNoCanvasPool() => Log.Error($"Student \"{name}\" has no canvas pool; nothing is shown over it.");
 
     private Transform? CanvasPart(Func<RoleCanvasCtl, Transform?> part)
     {
