@@ -14,26 +14,24 @@ internal static class MemoryHints
     public const int Ahead = 6;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Prefetch(object? target)
-    {
-        if (Sse.IsSupported && target is not null)
-        {
-            byte* at = *(byte**)Unsafe.AsPointer(ref target);
-            Sse.Prefetch0(at);
-            Sse.Prefetch0(at + 64);
-        }
-    }
+    public static void Prefetch(object? target) => PrefetchLines(target, third: false);
 
     /// <summary>As <see cref="Prefetch"/>, for an object whose fields a loop reads run past its first two lines (a walking agent's do).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void PrefetchWide(object? target)
+    public static void PrefetchWide(object? target) => PrefetchLines(target, third: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void PrefetchLines(object? target, bool third)
     {
         if (Sse.IsSupported && target is not null)
         {
             byte* at = *(byte**)Unsafe.AsPointer(ref target);
             Sse.Prefetch0(at);
             Sse.Prefetch0(at + 64);
-            Sse.Prefetch0(at + 128);
+            if (third)
+            {
+                Sse.Prefetch0(at + 128);
+            }
         }
     }
 }
