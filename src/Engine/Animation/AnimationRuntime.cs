@@ -69,7 +69,7 @@ internal sealed class AnimationRuntime
             liveClocks.RemoveAt(at);
             if (clock >= 0)
             {
-                Clocks.Free(clock, inPass);
+                Clocks.Free(clock);
             }
 
             if (inPass)
@@ -108,6 +108,11 @@ internal sealed class AnimationRuntime
             engine.Rendering.TakeViews();
         }
 
+        if (Clocks.HasManyGaps)
+        {
+            PackClocks();
+        }
+
         inPass = true;
         walkingLive = true;
         try
@@ -119,7 +124,20 @@ internal sealed class AnimationRuntime
             inPass = false;
             walkingLive = false;
             leftDuringPass.Clear();
-            Clocks.PassEnded();
+        }
+    }
+
+    // Between passes, so no walk holds the old slots.
+    private void PackClocks()
+    {
+        var slots = CollectionsMarshal.AsSpan(liveClocks);
+        Clocks.Pack(slots);
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] >= 0)
+            {
+                ((IClockOwner)live[i]).MoveClock(slots[i]);
+            }
         }
     }
 

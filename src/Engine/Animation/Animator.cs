@@ -39,7 +39,7 @@ public readonly record struct AnimatorPlayback(string? clipName, double time, fl
 /// Plays the clips of a controller on its object's transform and named children, and calls the clips'
 /// events by method name on the components of its object. Advanced in the animation phase.
 /// </summary>
-public sealed class Animator : Behaviour, IAnimationTicked
+public sealed class Animator : Behaviour, IAnimationTicked, IClockOwner
 {
     private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> boundPose = new();
     private readonly Dictionary<string, Transform?> bindings = new();
@@ -146,6 +146,8 @@ public sealed class Animator : Behaviour, IAnimationTicked
         runtime!.Remove(this);
         clock = -1;
     }
+
+    void IClockOwner.MoveClock(int slot) => clock = slot;
 
     public AnimationClip? GetCurrentClip() => current;
 

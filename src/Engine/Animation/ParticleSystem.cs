@@ -9,7 +9,7 @@ namespace Engine.Animation;
 /// over their lives, and reports when it has fully stopped. Simulated in the animation phase; drawn as
 /// primitives into the world.
 /// </summary>
-public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSource
+public sealed class ParticleSystem : Behaviour, IAnimationTicked, IClockOwner, IWorldDrawSource
 {
     public const string StoppedMessage = "OnParticleSystemStopped";
     private const float Gravity = 9.81f;
@@ -169,6 +169,8 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
         playing = false;
         owesStopNotice = false;
     }
+
+    void IClockOwner.MoveClock(int slot) => clock = slot;
 
     void IAnimationTicked.Tick(float scaledDelta, float unscaledDelta)
     {
