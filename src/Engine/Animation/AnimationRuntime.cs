@@ -178,6 +178,11 @@ internal sealed class AnimationRuntime
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int PassQuietOnes(ReadOnlySpan<int> slots, int from, AnimatorClock[] clocks, bool plainAllowed, float scaledDelta, float unscaled)
     {
+        if (!plainAllowed)
+        {
+            return PassResting(slots, from, clocks);
+        }
+
         for (int i = from; i < slots.Length; i++)
         {
             int slot = slots[i];
@@ -186,8 +191,23 @@ internal sealed class AnimationRuntime
                 return i;
             }
 
+            // A plain clock never rests, so the usual one is settled by its first flag.
             ref var clock = ref clocks[slot];
-            if (!clock.Resting && !(plainAllowed && clock.Plain && clock.TryAdvance(scaledDelta, unscaled)))
+            if (clock.Plain ? !clock.TryAdvance(scaledDelta, unscaled) : !clock.Resting)
+            {
+                return i;
+            }
+        }
+
+        return slots.Length;
+    }
+
+    private static int PassResting(ReadOnlySpan<int> slots, int from, AnimatorClock[] clocks)
+    {
+        for (int i = from; i < slots.Length; i++)
+        {
+            int slot = slots[i];
+            if (slot < 0 || !clocks[slot].Resting)
             {
                 return i;
             }
