@@ -39,7 +39,7 @@ public readonly record struct AnimatorPlayback(string? clipName, double time, fl
 /// Plays the clips of a controller on its object's transform and named children, and calls the clips'
 /// events by method name on the components of its object. Advanced in the animation phase.
 /// </summary>
-public sealed class Animator : Behaviour, IAnimationTicked, IClockOwner
+public sealed class Animator : Behaviour, IAnimationTicked
 {
     private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> boundPose = new();
     private readonly Dictionary<string, Transform?> bindings = new();
@@ -143,11 +143,11 @@ public sealed class Animator : Behaviour, IAnimationTicked, IClockOwner
     {
         dormantElapsed = Elapsed;
         dormantAtStart = AtStart;
-        runtime!.Remove(this);
+        runtime!.Remove(this, clock);
         clock = -1;
     }
 
-    void IClockOwner.MoveClock(int slot) => clock = slot;
+    void IAnimationTicked.MoveClock(int slot) => clock = slot;
 
     public AnimationClip? GetCurrentClip() => current;
 

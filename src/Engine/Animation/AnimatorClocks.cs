@@ -4,7 +4,8 @@ namespace Engine.Animation;
 /// The playback clocks of one engine's live animators, side by side in one array: how far each is into its clip,
 /// whether it is at the clip's start, its speed and clock, and until when its tick is only the passing of time
 /// (no event or end reached, nothing drawn). The animation pass advances those here without reaching
-/// the animators, which lie far apart in memory. A particle system takes a slot too, only to say when it rests.
+/// the animators, which lie far apart in memory. A particle system takes a slot too, only to say when it rests,
+/// and a skeleton graphic one that neither rests nor counts time, only to keep its turn.
 /// An item owns its slot while it is live. New slots are taken past every slot in use, so the pass, which walks
 /// the items in the order they went live, reads the array forwards; the slots given back leave gaps, which
 /// <see cref="Pack"/> closes between passes, telling each owner its new slot.
@@ -59,27 +60,16 @@ internal sealed class AnimatorClocks
             spare = new AnimatorClock[Slots.Length];
         }
 
-        int packed = 0;
         for (int i = 0; i < inUse.Length; i++)
         {
-            if (inUse[i] >= 0)
-            {
-                spare[packed] = Slots[inUse[i]];
-                inUse[i] = packed++;
-            }
+            spare[i] = Slots[inUse[i]];
+            inUse[i] = i;
         }
 
         (Slots, spare) = (spare, Slots);
-        used = packed;
-        taken = packed;
+        used = inUse.Length;
+        taken = inUse.Length;
     }
-}
-
-/// <summary>A live item that holds a slot of <see cref="AnimatorClocks"/>.</summary>
-internal interface IClockOwner
-{
-    /// <summary>Its clock, unchanged, now lives in this slot.</summary>
-    void MoveClock(int slot);
 }
 
 /// <summary>One item's playback, kept together so a plain tick reads and writes one small piece of memory.</summary>

@@ -9,7 +9,7 @@ namespace Engine.Animation;
 /// over their lives, and reports when it has fully stopped. Simulated in the animation phase; drawn as
 /// primitives into the world.
 /// </summary>
-public sealed class ParticleSystem : Behaviour, IAnimationTicked, IClockOwner, IWorldDrawSource
+public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSource
 {
     public const string StoppedMessage = "OnParticleSystemStopped";
     private const float Gravity = 9.81f;
@@ -159,7 +159,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IClockOwner, I
 
     public override void OnDisable()
     {
-        runtime!.Remove(this);
+        runtime!.Remove(this, clock);
         clock = -1;
         Engine.Rendering.RemoveWorld(this);
 
@@ -170,7 +170,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IClockOwner, I
         owesStopNotice = false;
     }
 
-    void IClockOwner.MoveClock(int slot) => clock = slot;
+    void IAnimationTicked.MoveClock(int slot) => clock = slot;
 
     void IAnimationTicked.Tick(float scaledDelta, float unscaledDelta)
     {
