@@ -8,6 +8,9 @@ internal interface IAnimationTicked
 {
     /// <summary>Advances by this frame's time; each ticked thing picks the scaled or the unscaled delta.</summary>
     void Tick(float scaledDelta, float unscaledDelta);
+
+    /// <summary>Its clock, unchanged, now lives in this slot of the runtime's <see cref="AnimatorClocks"/>.</summary>
+    void MoveClock(int slot);
 }
 
 /// <summary>
@@ -25,7 +28,7 @@ internal sealed class AnimationRuntime
     // Only what leaves during a pass is looked up as the pass walks, not every item every frame.
     private readonly HashSet<IAnimationTicked> leftDuringPass = new(ReferenceEqualityComparer.Instance);
     private List<IAnimationTicked> live = new();
-    // By place, as live: the item's clock slot, -1 for items that are not animators.
+    // By place, as live: the item's clock slot. Slots are taken in the order items go live, so these rise.
     private List<int> liveClocks = new();
     // A pass walks the live lists as they were when it began. One that changes them moves them here and
     // goes on with copies, so only a pass that changes what is live copies it.
@@ -46,8 +49,8 @@ internal sealed class AnimationRuntime
 
     public AnimatorClocks Clocks { get; } = new();
 
-    /// <summary>Adds a live item; an animator or a particle system brings the clock slot it took, which goes back when it is removed.</summary>
-    public void Add(IAnimationTicked item, int clock = -1)
+    /// <summary>Adds a live item with the clock slot it took, which goes back when it is removed.</summary>
+    public void Add(IAnimationTicked item, int clock)
     {
         if (liveSet.Add(item))
         {
@@ -58,25 +61,29 @@ internal sealed class AnimationRuntime
         }
     }
 
-    public void Remove(IAnimationTicked item)
+    /// <summary>Removes a live item, found by the clock slot it holds.</summary>
+    public void Remove(IAnimationTicked item, int clock)
     {
         if (liveSet.Remove(item))
         {
             LeaveWalkedListsAlone();
-            int at = ReferenceLists.IndexOf(live, item);
-            int clock = liveClocks[at];
+            int at = PlaceOf(item, clock);
+            Clocks.Free(liveClocks[at]);
             live.RemoveAt(at);
             liveClocks.RemoveAt(at);
-            if (clock >= 0)
-            {
-                Clocks.Free(clock, inPass);
-            }
 
             if (inPass)
             {
                 leftDuringPass.Add(item);
             }
         }
+    }
+
+    // The rising slots find the place without a walk over every live item; the walk is only a fallback.
+    private int PlaceOf(IAnimationTicked item, int clock)
+    {
+        int at = CollectionsMarshal.AsSpan(liveClocks).BinarySearch(clock);
+        return at >= 0 && ReferenceEquals(live[at], item) ? at : ReferenceLists.IndexOf(live, item);
     }
 
     // A tick may enable or disable others (an event handler, a stop callback) while the pass walks the live lists.
@@ -108,6 +115,11 @@ internal sealed class AnimationRuntime
             engine.Rendering.TakeViews();
         }
 
+        if (Clocks.HasManyGaps)
+        {
+            PackClocks();
+        }
+
         inPass = true;
         walkingLive = true;
         try
@@ -119,7 +131,17 @@ internal sealed class AnimationRuntime
             inPass = false;
             walkingLive = false;
             leftDuringPass.Clear();
-            Clocks.PassEnded();
+        }
+    }
+
+    // Between passes, so no walk holds the old slots.
+    private void PackClocks()
+    {
+        var slots = CollectionsMarshal.AsSpan(liveClocks);
+        Clocks.Pack(slots);
+        for (int i = 0; i < slots.Length; i++)
+        {
+            live[i].MoveClock(slots[i]);
         }
     }
 
@@ -160,16 +182,29 @@ internal sealed class AnimationRuntime
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int PassQuietOnes(ReadOnlySpan<int> slots, int from, AnimatorClock[] clocks, bool plainAllowed, float scaledDelta, float unscaled)
     {
+        if (!plainAllowed)
+        {
+            return PassResting(slots, from, clocks);
+        }
+
         for (int i = from; i < slots.Length; i++)
         {
-            int slot = slots[i];
-            if (slot < 0)
+            // A plain clock never rests, so the usual one is settled by its first flag.
+            ref var clock = ref clocks[slots[i]];
+            if (clock.Plain ? !clock.TryAdvance(scaledDelta, unscaled) : !clock.Resting)
             {
                 return i;
             }
+        }
 
-            ref var clock = ref clocks[slot];
-            if (!clock.Resting && !(plainAllowed && clock.Plain && clock.TryAdvance(scaledDelta, unscaled)))
+        return slots.Length;
+    }
+
+    private static int PassResting(ReadOnlySpan<int> slots, int from, AnimatorClock[] clocks)
+    {
+        for (int i = from; i < slots.Length; i++)
+        {
+            if (!clocks[slots[i]].Resting)
             {
                 return i;
             }

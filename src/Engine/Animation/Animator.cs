@@ -143,9 +143,11 @@ public sealed class Animator : Behaviour, IAnimationTicked
     {
         dormantElapsed = Elapsed;
         dormantAtStart = AtStart;
-        runtime!.Remove(this);
+        runtime!.Remove(this, clock);
         clock = -1;
     }
+
+    void IAnimationTicked.MoveClock(int slot) => clock = slot;
 
     public AnimationClip? GetCurrentClip() => current;
 

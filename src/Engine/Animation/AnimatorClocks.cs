@@ -4,26 +4,31 @@ namespace Engine.Animation;
 /// The playback clocks of one engine's live animators, side by side in one array: how far each is into its clip,
 /// whether it is at the clip's start, its speed and clock, and until when its tick is only the passing of time
 /// (no event or end reached, nothing drawn). The animation pass advances those here without reaching
-/// the animators, which lie far apart in memory. A particle system takes a slot too, only to say when it rests.
-/// An item owns its slot while it is live.
+/// the animators, which lie far apart in memory. A particle system takes a slot too, only to say when it rests,
+/// and a skeleton graphic one that neither rests nor counts time, only to keep its turn.
+/// An item owns its slot while it is live. New slots are taken past every slot in use, so the pass, which walks
+/// the items in the order they went live, reads the array forwards; the slots given back leave gaps, which
+/// <see cref="Pack"/> closes between passes, telling each owner its new slot.
 /// </summary>
 internal sealed class AnimatorClocks
 {
-    private readonly Stack<int> free = new();
-    // Slots given back during a pass stay out of use until it ends, as the pass may still hold them.
-    private readonly List<int> freedInPass = new();
-    private int used;
+    // Packing waits for at least this many gaps, so a school whose items come and go packs only now and then.
+    private const int GapsBeforePacking = 64;
 
-    /// <summary>By slot; replaced by a longer array when slots run out, so hold a reference to one only between ticks.</summary>
+    // The array packing fills, swapped with the slots each time, so packing allocates nothing.
+    private AnimatorClock[] spare = new AnimatorClock[64];
+    private int used;
+    private int taken;
+
+    /// <summary>By slot; replaced by another array when slots run out or are packed, so hold a reference to one only between ticks.</summary>
     public AnimatorClock[] Slots { get; private set; } = new AnimatorClock[64];
 
+    /// <summary>The gaps left by slots given back are at least as many as the slots in use, and worth closing up.</summary>
+    public bool HasManyGaps => used - taken >= Math.Max(GapsBeforePacking, taken);
+
+    /// <summary>A cleared slot past every slot in use.</summary>
     public int Take()
     {
-        if (free.Count > 0)
-        {
-            return free.Pop();
-        }
-
         if (used == Slots.Length)
         {
             var grown = new AnimatorClock[used * 2];
@@ -31,31 +36,39 @@ internal sealed class AnimatorClocks
             Slots = grown;
         }
 
+        Slots[used] = default;
+        taken++;
         return used++;
     }
 
-    public void Free(int slot, bool inPass)
+    /// <summary>Gives a slot back. It stays a gap until the next packing; a pass that still holds it finds nothing to advance there.</summary>
+    public void Free(int slot)
     {
         Slots[slot].Plain = false;
         Slots[slot].Resting = false;
-        if (inPass)
-        {
-            freedInPass.Add(slot);
-        }
-        else
-        {
-            free.Push(slot);
-        }
+        taken--;
     }
 
-    public void PassEnded()
+    /// <summary>
+    /// Moves the slots in use, given in the order the pass walks them, to the front, keeping that order, and
+    /// writes each one's new slot back; only between passes, as a pass holds slots.
+    /// </summary>
+    public void Pack(Span<int> inUse)
     {
-        foreach (int slot in freedInPass)
+        if (spare.Length < Slots.Length)
         {
-            free.Push(slot);
+            spare = new AnimatorClock[Slots.Length];
         }
 
-        freedInPass.Clear();
+        for (int i = 0; i < inUse.Length; i++)
+        {
+            spare[i] = Slots[inUse[i]];
+            inUse[i] = i;
+        }
+
+        (Slots, spare) = (spare, Slots);
+        used = inUse.Length;
+        taken = inUse.Length;
     }
 }
 

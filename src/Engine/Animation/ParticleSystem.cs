@@ -159,7 +159,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
 
     public override void OnDisable()
     {
-        runtime!.Remove(this);
+        runtime!.Remove(this, clock);
         clock = -1;
         Engine.Rendering.RemoveWorld(this);
 
@@ -169,6 +169,8 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
         playing = false;
         owesStopNotice = false;
     }
+
+    void IAnimationTicked.MoveClock(int slot) => clock = slot;
 
     void IAnimationTicked.Tick(float scaledDelta, float unscaledDelta)
     {

@@ -9,6 +9,9 @@ namespace Engine.Animation;
 public sealed class SkeletonGraphic : Behaviour, IAnimationTicked, IUiDrawSource
 {
     private SkeletonData? data;
+    private AnimationRuntime? runtime;
+    // While live, the runtime's clock slot that keeps this graphic's turn in the animation pass.
+    private int clock = -1;
     private SkeletonAnimationState? state;
 
     /// <summary>Swapping the data starts a fresh state on the next use or at once through <see cref="Reinitialise"/>.</summary>
@@ -70,15 +73,20 @@ public sealed class SkeletonGraphic : Behaviour, IAnimationTicked, IUiDrawSource
 
     public override void OnEnable()
     {
-        AnimationRuntime.For(Engine).Add(this);
+        runtime ??= AnimationRuntime.For(Engine);
+        clock = runtime.Clocks.Take();
+        runtime.Add(this, clock);
         Engine.Rendering.AddUi(this);
     }
 
     public override void OnDisable()
     {
-        AnimationRuntime.For(Engine).Remove(this);
+        runtime!.Remove(this, clock);
+        clock = -1;
         Engine.Rendering.RemoveUi(this);
     }
+
+    void IAnimationTicked.MoveClock(int slot) => clock = slot;
 
     void IAnimationTicked.Tick(float scaledDelta, float unscaledDelta)
     {

@@ -445,6 +445,41 @@ public sealed class AnimatorTests : AnimationTestBase
         Assert.Equal(change == "negative speed" ? 1 : 0, Errors.Count);
     }
 
+    // Many animators leaving at once close up the runtime's clocks; the ones that stay keep their own playback
+    // there, and a resting particle system can still be woken.
+    [Fact]
+    public void AnimatorsAndParticlesThatStayPlayOnAfterManyOthersLeave()
+    {
+        Engine.CollectsDrawing = false;
+        var (early, _) = Make(new AnimationClip("walk", 1f, loop: true));
+        var leaving = Enumerable.Range(0, 100).Select(_ => Make(new AnimationClip("walk", 1f, loop: true)).Animator).ToList();
+        var (stayer, calls) = Make(new AnimationClip("drive", 1f, loop: true).AddEvent(0.5f, "Hit"));
+        var sparks = new SceneObject("sparks").AddComponent<ParticleSystem>();
+        sparks.Stop();
+        sparks.startLifetime = 0.5f;
+        var (dormant, _) = Make(new AnimationClip("idle", 1f, loop: true));
+        early.Play("walk");
+        stayer.Play("drive");
+        dormant.Play("idle");
+        leaving.ForEach(a => a.Play("walk"));
+        Host.Step(2);
+
+        leaving.ForEach(a => a.enabled = false);
+        dormant.enabled = false;
+        Host.Step(2);
+        stayer.speed = 2f;
+        sparks.Emit(3);
+        dormant.enabled = true;
+        Host.Step(4);
+
+        Assert.Equal(1f, early.normalizedTime, 4);
+        Assert.Equal(1.5f, stayer.normalizedTime, 4);
+        Assert.Equal(0.75f, dormant.normalizedTime, 4);
+        Assert.Equal(["Hit@4", "Hit@8"], calls.Calls);
+        Assert.Equal(0, sparks.particleCount);
+        Assert.All(leaving, a => Assert.Equal(0.25f, a.normalizedTime, 4));
+    }
+
     [Fact]
     public void AHeldPoseQueuesNoRedraw_WhileAMovingOneRedrawsEveryFrame()
     {
