@@ -97,7 +97,14 @@ internal sealed class BehaviourList
             {
                 if (resting[i])
                 {
-                    continue;
+                    // Nearly all of a pass may rest: the next awake member is found a vector of flags at a time.
+                    int awake = resting.AsSpan(i, end - i).IndexOf(false);
+                    if (awake < 0)
+                    {
+                        break;
+                    }
+
+                    i += awake;
                 }
 
                 if (i + MemoryHints.Ahead < end && !resting[i + MemoryHints.Ahead])
