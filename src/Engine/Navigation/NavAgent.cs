@@ -24,19 +24,11 @@ public sealed class NavAgent : Behaviour
 
     private NavWorld? world;
     private Transform? self;
-    private NavPath? currentPath;
-    private int nextCorner;
-    // The corner it heads for, the path length after it and the corner count, kept beside the agent so a step need not read the path.
-    private int cornerCount;
-    private Vector3 nextCornerPoint;
-    private float lengthAfterNext;
-    private int requestFrame = -1;
-    private bool arrived;
-    private float currentSpeed;
-    private float speedValue = 3.5f;
-    // The behaviour woken when the walk may need a look, and how near the end a step wakes it (a little early).
+    // The walk and what its steps read. The world keeps it among its live agents' states, so a frame's steps read
+    // them one after the other instead of each from its own agent; a disabled agent keeps it itself.
+    private WalkState detached = WalkState.Initial;
+    // The behaviour woken when the walk may need a look; how near the end that is sits in the walk state.
     private Behaviour? watcher;
-    private float watchReach = float.NegativeInfinity;
 
     /// <summary>Raised once per destination, in the animation phase of the frame the agent gets within <see cref="stoppingDistance"/> of it.</summary>
     public event Action<NavAgent>? Arrived;
@@ -44,71 +36,98 @@ public sealed class NavAgent : Behaviour
     /// <summary>Top speed in metres per second.</summary>
     public float speed
     {
-        get => speedValue;
+        get => State.Speed;
         set
         {
-            if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(speedValue))
+            ref var s = ref State;
+            if (BitConverter.SingleToInt32Bits(value) != BitConverter.SingleToInt32Bits(s.Speed))
             {
                 watcher?.WakeFixedUpdate();
             }
 
-            speedValue = value;
+            s.Speed = value;
         }
     }
 
     /// <summary>Turning speed in degrees per second while it walks; infinity faces the way at once, 0 never turns.</summary>
-    public float angularSpeed { get; set; } = 720f;
+    public float angularSpeed
+    {
+        get => State.AngularSpeed;
+        set => State.AngularSpeed = value;
+    }
 
     /// <summary>Metres per second squared to speed up and to brake before the end; infinity walks at full speed at once.</summary>
-    public float acceleration { get; set; } = float.PositiveInfinity;
+    public float acceleration
+    {
+        get => State.Acceleration;
+        set => State.Acceleration = value;
+    }
 
     /// <summary>The agent stops and counts as arrived this far (along the path) before the destination.</summary>
-    public float stoppingDistance { get; set; }
+    public float stoppingDistance
+    {
+        get => State.StoppingDistance;
+        set => State.StoppingDistance = value;
+    }
 
     /// <summary>Area types it may walk on, as bits of <see cref="NavWorld.GetAreaFromName"/>.</summary>
     public int areaMask { get; set; } = NavWorld.AllAreas;
 
     /// <summary>Holds the agent where it is without dropping its path.</summary>
-    public bool isStopped { get; set; }
+    public bool isStopped
+    {
+        get => State.IsStopped;
+        set => State.IsStopped = value;
+    }
 
     /// <summary>Whether it turns to face the way it walks.</summary>
-    public bool updateRotation { get; set; } = true;
+    public bool updateRotation
+    {
+        get => State.UpdateRotation;
+        set => State.UpdateRotation = value;
+    }
 
     /// <summary>Where the current path ends (snapped onto walkable ground); its own position when it has none.</summary>
     public Vector3 destination
     {
-        get => currentPath?.end ?? transform.position;
+        get => State.Path?.end ?? transform.position;
         set => SetDestination(value);
     }
 
-    public bool hasPath => currentPath is not null;
+    public bool hasPath => State.Path is not null;
 
     /// <summary>It has a path it has not finished, so its speed still matters (stopped agents count).</summary>
-    public bool isWalking => currentPath is not null && !arrived;
+    public bool isWalking => State.Path is not null && !State.Arrived;
 
     /// <summary>True for the rest of the frame in which the destination was set.</summary>
-    public bool pathPending => currentPath is not null && requestFrame == World.FrameCount;
+    public bool pathPending => State.Path is not null && State.RequestFrame == World.FrameCount;
 
     /// <summary>Path length left to the destination; 0 without a path.</summary>
-    public float remainingDistance => currentPath is null ? 0f : LeftFrom(Self.position);
+    public float remainingDistance => State.Path is null ? 0f : LeftFrom(ref State, Self.position);
 
     /// <summary>
     /// Whether <see cref="remainingDistance"/> is at most <paramref name="distance"/>. While the legs after the
     /// next corner alone are longer, the answer is no without reading where the agent stands.
     /// </summary>
-    public bool IsWithin(float distance) =>
-        currentPath is null ? 0f <= distance : lengthAfterNext <= distance && LeftFrom(Self.position) <= distance;
+    public bool IsWithin(float distance)
+    {
+        ref var s = ref State;
+        return s.Path is null ? 0f <= distance : s.LengthAfterNext <= distance && LeftFrom(ref s, Self.position) <= distance;
+    }
 
     /// <summary>The movement of the last frame, in metres per second.</summary>
-    public Vector3 velocity { get; private set; }
+    public Vector3 velocity => State.Velocity;
 
     /// <summary>Whether it stands on a walkable cell of any area.</summary>
     public bool isOnNavMesh => !IsDestroyed && World.IsOnWalkableCell(transform.position);
 
     /// <summary>The walk being followed, corners from where it was asked to its end.</summary>
-    public NavPath? path => currentPath;
+    public NavPath? path => State.Path;
 
     internal int WorldSlot { get; set; } = -1;
+
+    /// <summary>The walk state a disabled agent keeps; the world takes it in while the agent is live.</summary>
+    internal ref WalkState DetachedState => ref detached;
 
     /// <summary>
     /// Wakes <paramref name="behaviour"/>'s physics step (see <see cref="Behaviour.RestFixedUpdate"/>) whenever
@@ -119,12 +138,15 @@ public sealed class NavAgent : Behaviour
     public void WakeWhenWithin(Behaviour? behaviour, float distance)
     {
         watcher = behaviour;
-        watchReach = behaviour is null ? float.NegativeInfinity : distance + WatchSlack;
+        State.WatchReach = behaviour is null ? float.NegativeInfinity : distance + WatchSlack;
     }
 
     private NavWorld World => world ??= NavWorld.For(Engine);
 
     private Transform Self => self ??= transform;
+
+    // Where the walk state is now: among the world's live agents, or with the agent while it is disabled.
+    private ref WalkState State => ref WorldSlot >= 0 ? ref World.StateAt(WorldSlot) : ref detached;
 
     /// <summary>Finds a path and starts walking it next frame; false (logged, path dropped) when there is none.</summary>
     public bool SetDestination(Vector3 target)
@@ -142,10 +164,11 @@ public sealed class NavAgent : Behaviour
             return false;
         }
 
-        currentPath = found;
-        HeadFor(1);
-        arrived = false;
-        requestFrame = World.FrameCount;
+        ref var s = ref State;
+        s.Path = found;
+        HeadFor(ref s, 1);
+        s.Arrived = false;
+        s.RequestFrame = World.FrameCount;
         World.SetWalking(this);
         watcher?.WakeFixedUpdate();
         return true;
@@ -172,10 +195,11 @@ public sealed class NavAgent : Behaviour
 
     public void ResetPath()
     {
-        currentPath = null;
-        arrived = false;
-        currentSpeed = 0f;
-        velocity = Vector3.Zero;
+        ref var s = ref State;
+        s.Path = null;
+        s.Arrived = false;
+        s.CurrentSpeed = 0f;
+        s.Velocity = Vector3.Zero;
         World.SetWalking(this);
         watcher?.WakeFixedUpdate();
     }
@@ -188,35 +212,40 @@ public sealed class NavAgent : Behaviour
         ResetPath();
     }
 
-    /// <summary>One frame's walk; <paramref name="t"/> is the agent's own transform, which the world keeps beside it.</summary>
-    internal void Step(float deltaTime, int frame, Transform t)
+    /// <summary>
+    /// One frame's walk. <paramref name="s"/> is the agent's walk state and <paramref name="t"/> its transform, both
+    /// as the world keeps them; the agent object itself is only read for the rarer steps (so this is static: a call
+    /// on the agent would read it to check it is there).
+    /// </summary>
+    internal static void Step(NavAgent agent, ref WalkState s, float deltaTime, int frame, Transform t)
     {
-        if (currentPath is null || arrived || isStopped || requestFrame == frame || deltaTime <= 0f)
+        if (s.Path is null || s.Arrived || s.IsStopped || s.RequestFrame == frame || deltaTime <= 0f)
         {
-            velocity = Vector3.Zero;
+            s.Velocity = Vector3.Zero;
             return;
         }
 
-        if (!TryPlainStep(deltaTime, t))
+        if (!TryPlainStep(agent, ref s, deltaTime, t))
         {
-            StepAnywhere(deltaTime, t);
+            agent.StepAnywhere(ref s, deltaTime, t);
         }
     }
 
     // The usual step, in a stretch without calls until its end: walking at full speed along a leg it does not
     // finish, under a parent that leaves positions as they are. Anything else is left to the full step.
-    private bool TryPlainStep(float deltaTime, Transform t)
+    // An arrival hands control to the game, which may move the world's states, so it comes last.
+    private static bool TryPlainStep(NavAgent agent, ref WalkState s, float deltaTime, Transform t)
     {
-        if (!t.HasPlainPosition || (acceleration > 0f && !float.IsPositiveInfinity(acceleration)) || nextCorner >= cornerCount)
+        if (!t.HasPlainPosition || (s.Acceleration > 0f && !float.IsPositiveInfinity(s.Acceleration)) || s.NextCorner >= s.CornerCount)
         {
             return false;
         }
 
         var from = t.PlainPosition;
-        var corner = nextCornerPoint;
+        var corner = s.NextCornerPoint;
         float toCorner = NavPath.FlatDistance(from, corner);
-        float toGo = toCorner + lengthAfterNext - stoppingDistance;
-        float stepLength = Least(Math.Max(0f, speedValue) * deltaTime, NotBelowZero(toGo));
+        float toGo = toCorner + s.LengthAfterNext - s.StoppingDistance;
+        float stepLength = Least(Math.Max(0f, s.Speed) * deltaTime, NotBelowZero(toGo));
         if (!(stepLength > 0f) || !(toCorner > stepLength))
         {
             return false;
@@ -224,12 +253,12 @@ public sealed class NavAgent : Behaviour
 
         var to = from + (new Vector3(corner.X, from.Y, corner.Z) - from) * (stepLength / toCorner);
         bool arrives = toGo - stepLength <= ArrivalSlack;
-        bool wake = toGo - stepLength <= watchReach - stoppingDistance;
+        bool wake = toGo - stepLength <= s.WatchReach - s.StoppingDistance;
         var delta = to - from;
         var moved = delta / deltaTime;
-        velocity = moved;
+        s.Velocity = moved;
         bool markMoved = t.SetPlainPosition(to);
-        bool face = updateRotation && !SurelyStraight(t, delta) && MayTurn(t, moved);
+        bool face = s.UpdateRotation && !SurelyStraight(t, delta) && MayTurn(ref s, t, moved);
         if (markMoved)
         {
             t.MarkMoved();
@@ -237,17 +266,17 @@ public sealed class NavAgent : Behaviour
 
         if (face)
         {
-            Face(t, deltaTime, moved);
+            agent.Face(ref s, t, deltaTime, moved);
         }
 
         if (wake)
         {
-            watcher?.WakeFixedUpdate();
+            agent.watcher?.WakeFixedUpdate();
         }
 
         if (arrives)
         {
-            Arrive();
+            agent.Arrive(ref s);
         }
 
         return true;
@@ -261,30 +290,30 @@ public sealed class NavAgent : Behaviour
         t.TryKnownForward(out var forward) && HeadsWithin(forward, delta, SurelyStraightTangent, out _, out _);
 
     // False only when Face would surely leave the facing alone; it then need not be called.
-    private bool MayTurn(Transform t, Vector3 moved) =>
-        TurnsAsItMoves(moved) && (!t.TryKnownForward(out var forward) || !HeadsWithin(forward, moved, StraightTangent, out _, out _));
+    private static bool MayTurn(ref WalkState s, Transform t, Vector3 moved) =>
+        TurnsAsItMoves(ref s, moved) && (!t.TryKnownForward(out var forward) || !HeadsWithin(forward, moved, StraightTangent, out _, out _));
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void StepAnywhere(float deltaTime, Transform t)
+    private void StepAnywhere(ref WalkState s, float deltaTime, Transform t)
     {
         var from = t.position;
-        float toCorner = NavPath.FlatDistance(from, nextCornerPoint);
-        float toGo = toCorner + lengthAfterNext - stoppingDistance;
-        float stepLength = Least(NextSpeed(deltaTime, toGo) * deltaTime, NotBelowZero(toGo));
+        float toCorner = NavPath.FlatDistance(from, s.NextCornerPoint);
+        float toGo = toCorner + s.LengthAfterNext - s.StoppingDistance;
+        float stepLength = Least(NextSpeed(ref s, deltaTime, toGo) * deltaTime, NotBelowZero(toGo));
         bool arrives = toGo - stepLength <= ArrivalSlack;
-        if (toGo - stepLength <= watchReach - stoppingDistance)
+        if (toGo - stepLength <= s.WatchReach - s.StoppingDistance)
         {
             watcher?.WakeFixedUpdate();
         }
 
-        var to = Advance(from, stepLength, toCorner);
+        var to = Advance(ref s, from, stepLength, toCorner);
         var moved = (to - from) / deltaTime;
-        velocity = moved;
+        s.Velocity = moved;
         t.position = to;
-        Face(t, deltaTime, moved);
+        Face(ref s, t, deltaTime, moved);
         if (arrives)
         {
-            Arrive();
+            Arrive(ref s);
         }
     }
 
@@ -311,22 +340,23 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
-    private float LeftFrom(Vector3 position) => NavPath.FlatDistance(position, nextCornerPoint) + lengthAfterNext;
+    private static float LeftFrom(ref WalkState s, Vector3 position) => NavPath.FlatDistance(position, s.NextCornerPoint) + s.LengthAfterNext;
 
     /// <summary>Heads for the corner; past the last one it keeps measuring to the end.</summary>
-    private void HeadFor(int corner)
+    private static void HeadFor(ref WalkState s, int corner)
     {
-        var p = currentPath!;
-        nextCorner = corner;
-        cornerCount = p.Count;
+        var p = s.Path!;
+        s.NextCorner = corner;
+        s.CornerCount = p.Count;
         int measured = Math.Min(corner, p.Count - 1);
-        nextCornerPoint = p.Corner(measured);
-        lengthAfterNext = p.LengthFrom(measured);
+        s.NextCornerPoint = p.Corner(measured);
+        s.LengthAfterNext = p.LengthFrom(measured);
     }
 
-    private float NextSpeed(float deltaTime, float toGo)
+    private static float NextSpeed(ref WalkState s, float deltaTime, float toGo)
     {
-        float top = Math.Max(0f, speedValue);
+        float top = Math.Max(0f, s.Speed);
+        float acceleration = s.Acceleration;
         if (!(acceleration > 0f) || float.IsPositiveInfinity(acceleration))
         {
             return top;
@@ -336,19 +366,19 @@ public sealed class NavAgent : Behaviour
         float braking = MathF.Sqrt(2f * acceleration * Math.Max(0f, toGo));
         float wanted = Math.Min(top, braking);
         float change = acceleration * deltaTime;
-        currentSpeed = Math.Clamp(wanted, currentSpeed - change, currentSpeed + change);
-        return currentSpeed;
+        s.CurrentSpeed = Math.Clamp(wanted, s.CurrentSpeed - change, s.CurrentSpeed + change);
+        return s.CurrentSpeed;
     }
 
     /// <summary>
     /// Moves up to <paramref name="length"/> along the corners, turning at each, keeping the height.
     /// <paramref name="leg"/> is the flat distance to the corner ahead, which the step has measured already.
     /// </summary>
-    private Vector3 Advance(Vector3 position, float length, float leg)
+    private static Vector3 Advance(ref WalkState s, Vector3 position, float length, float leg)
     {
-        while (length > 0f && nextCorner < cornerCount)
+        while (length > 0f && s.NextCorner < s.CornerCount)
         {
-            var corner = nextCornerPoint;
+            var corner = s.NextCornerPoint;
             var target = new Vector3(corner.X, position.Y, corner.Z);
             if (leg > length)
             {
@@ -357,16 +387,16 @@ public sealed class NavAgent : Behaviour
 
             position = target;
             length -= leg;
-            HeadFor(nextCorner + 1);
-            leg = NavPath.FlatDistance(position, nextCornerPoint);
+            HeadFor(ref s, s.NextCorner + 1);
+            leg = NavPath.FlatDistance(position, s.NextCornerPoint);
         }
 
         return position;
     }
 
-    private void Face(Transform t, float deltaTime, Vector3 moved)
+    private void Face(ref WalkState s, Transform t, float deltaTime, Vector3 moved)
     {
-        if (!updateRotation || !TurnsAsItMoves(moved))
+        if (!s.UpdateRotation || !TurnsAsItMoves(ref s, moved))
         {
             return;
         }
@@ -379,7 +409,7 @@ public sealed class NavAgent : Behaviour
             return;
         }
 
-        float allowed = angularSpeed * deltaTime;
+        float allowed = s.AngularSpeed * deltaTime;
         float step;
         if (TurnsPast(allowed, along, across))
         {
@@ -419,7 +449,8 @@ public sealed class NavAgent : Behaviour
         return along > 0f && Math.Abs(across) > World.TangentOf(allowed * 1.001f) * along;
     }
 
-    private bool TurnsAsItMoves(Vector3 moved) => !((moved.X * moved.X) + (moved.Z * moved.Z) < 1e-10f || angularSpeed <= 0f);
+    private static bool TurnsAsItMoves(ref WalkState s, Vector3 moved) =>
+        !((moved.X * moved.X) + (moved.Z * moved.Z) < 1e-10f || s.AngularSpeed <= 0f);
 
     // Whether the flat heading lies ahead of the facing, within the tangent of it. An infinite heading ahead
     // counts as off it: its turn then comes out as none.
@@ -430,13 +461,51 @@ public sealed class NavAgent : Behaviour
         return along > 0f && along < float.PositiveInfinity && Math.Abs(across) < tangent * along;
     }
 
-    private void Arrive()
+    // The game's handlers may start walks, spawn agents or remove them, which moves the world's states: the
+    // state is finished with before they are called.
+    private void Arrive(ref WalkState s)
     {
-        arrived = true;
-        velocity = Vector3.Zero;
-        currentSpeed = 0f;
+        s.Arrived = true;
+        s.Velocity = Vector3.Zero;
+        s.CurrentSpeed = 0f;
         World.SetWalking(this);
         watcher?.WakeFixedUpdate();
         Arrived?.Invoke(this);
     }
+}
+
+/// <summary>
+/// A walking agent's walk and the settings its steps read. The world keeps its live agents' states side by side,
+/// so that a frame's steps read them in one pass; a disabled agent keeps its own.
+/// </summary>
+internal struct WalkState
+{
+    public NavPath? Path;
+    // The corner it heads for, the path length after it and the corner count, so a step need not read the path.
+    public Vector3 NextCornerPoint;
+    public float LengthAfterNext;
+    public int NextCorner;
+    public int CornerCount;
+    public int RequestFrame;
+    public float Speed;
+    public float StoppingDistance;
+    public float Acceleration;
+    public float AngularSpeed;
+    // How near the end a step wakes the watching behaviour (a little early); minus infinity without a watcher.
+    public float WatchReach;
+    public float CurrentSpeed;
+    public Vector3 Velocity;
+    public bool Arrived;
+    public bool IsStopped;
+    public bool UpdateRotation;
+
+    public static WalkState Initial => new()
+    {
+        RequestFrame = -1,
+        Speed = 3.5f,
+        Acceleration = float.PositiveInfinity,
+        AngularSpeed = 720f,
+        WatchReach = float.NegativeInfinity,
+        UpdateRotation = true,
+    };
 }

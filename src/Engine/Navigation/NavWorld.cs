@@ -41,6 +41,9 @@ public sealed class NavWorld
     private Dictionary<PathKey, NavPath> paths = new();
     private Dictionary<PathKey, NavPath> olderPaths = new();
     private readonly List<NavAgent> agents = new();
+    // By slot, as agents: the agent's walk state, held here while the agent is live so that a frame's steps read
+    // the states one after the other. Arrival handlers may add agents, so the array may be replaced mid-frame.
+    private WalkState[] states = new WalkState[64];
     // By slot, as agents: whether the agent has a path it has not finished. One standing still has no velocity
     // left to clear.
     private readonly List<bool> walking = new();
@@ -328,6 +331,12 @@ public sealed class NavWorld
         }
 
         int slot = agents.Count;
+        if (slot == states.Length)
+        {
+            Array.Resize(ref states, slot * 2);
+        }
+
+        states[slot] = agent.DetachedState;
         agent.WorldSlot = slot;
         agents.Add(agent);
         walking.Add(agent.isWalking);
@@ -349,6 +358,10 @@ public sealed class NavWorld
 
         int lastSlot = agents.Count - 1;
         Unlist(slot, lastSlot);
+        agent.DetachedState = states[slot];
+        states[slot] = states[lastSlot];
+        // The path is let go of with the slot.
+        states[lastSlot] = default;
         var last = agents[lastSlot];
         agents[slot] = last;
         last.WorldSlot = slot;
@@ -444,6 +457,9 @@ public sealed class NavWorld
             List(slot);
         }
     }
+
+    /// <summary>The walk state of the live agent in the slot.</summary>
+    internal ref WalkState StateAt(int slot) => ref states[slot];
 
     internal bool IsOnWalkableCell(Vector3 point) => AreaAt(point) >= 0;
 
@@ -556,24 +572,27 @@ public sealed class NavWorld
         }
     }
 
+    // While the list is as it was made, it holds each agent's slot; once a step's handlers have changed the agents,
+    // the agents' own slots are read instead, as the leavers' slots went to others. The states are read afresh for
+    // each agent, as a handler may have made room for more.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void StepFrom(int first, int count, float deltaTime, int frame)
     {
         var walkers = order.Agents;
         var walkerPlaces = order.Places;
+        var walkerSlots = order.Slots;
         for (int i = first; i < count; i++)
         {
             steppingAt = i;
             if (i + MemoryHints.Ahead < count)
             {
-                MemoryHints.PrefetchWide(walkers[i + MemoryHints.Ahead]);
                 MemoryHints.Prefetch(walkerPlaces[i + MemoryHints.Ahead]);
             }
 
-            var agent = walkers[i];
-            if (agent.WorldSlot >= 0)
+            int slot = orderBroken ? walkers[i].WorldSlot : walkerSlots[i];
+            if (slot >= 0)
             {
-                agent.Step(deltaTime, frame, walkerPlaces[i]);
+                NavAgent.Step(walkers[i], ref states[slot], deltaTime, frame, walkerPlaces[i]);
             }
         }
     }

@@ -18,6 +18,8 @@ internal sealed class WalkerOrder
 
     public Transform[] Places => places;
 
+    public int[] Slots => slots;
+
     /// <summary>Lists the agent under its slot, before every higher slot; false when the slot is listed already.</summary>
     public bool Insert(int slot, NavAgent agent, Transform place)
     {

@@ -425,6 +425,55 @@ public sealed class NavAgentTests : NavTestBase
     }
 
     [Fact]
+    public void An_arrival_that_removes_an_agent_and_adds_many_leaves_every_other_walk_and_setting_as_it_was()
+    {
+        var leaver = Agent(At(-5, 4), "leaver");
+        var quick = Agent(At(0, 0), "quick");
+        var after = Agent(At(-5, 2), "after");
+        var last = Agent(At(-5, -2), "last");
+        last.speed = 2f;
+        last.angularSpeed = 45f;
+        leaver.speed = 1.5f;
+        leaver.stoppingDistance = 0.25f;
+        var added = new List<NavAgent>();
+        quick.Arrived += _ =>
+        {
+            // The last agent takes the leaver's slot, and the new ones make the world keep more walks than it had room for.
+            leaver.enabled = false;
+            for (int i = 0; i < 100; i++)
+            {
+                added.Add(Agent(At(-9, -9 + (0.1f * i)), $"added {i}"));
+            }
+        };
+        foreach (var agent in new[] { leaver, after, last })
+        {
+            agent.SetDestination(agent.transform.position + new Vector3(8f, 0f, 0f));
+        }
+
+        quick.speed = 10f;
+        quick.SetDestination(At(1, 0));
+        Host.Step(2);
+
+        Assert.Equal(100, added.Count);
+        Assert.Equal(-5f + (2f * after.speed * Frame), after.transform.position.X, 4);
+        Assert.Equal(-5f + (2f * 2f * Frame), last.transform.position.X, 4);
+        Host.Step();
+        Assert.Equal(-5f + (3f * 2f * Frame), last.transform.position.X, 4);
+        Assert.Equal(new Vector3(2f, 0f, 0f), last.velocity);
+        Assert.Equal(45f, last.angularSpeed);
+        Assert.True(added[^1].SetDestination(At(0, 9)));
+
+        leaver.enabled = true;
+        Assert.False(leaver.hasPath);
+        Assert.Equal(1.5f, leaver.speed);
+        Assert.Equal(0.25f, leaver.stoppingDistance);
+        Assert.True(leaver.SetDestination(At(5, 4)));
+        Host.Step(2);
+        Assert.Equal(new Vector3(1.5f, 0f, 0f), leaver.velocity);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Destroying_agents_mid_walk_and_from_arrival_handlers_is_safe()
     {
         var quick = Agent(At(0, 0), "quick");
