@@ -14,24 +14,35 @@ internal static class MemoryHints
     public const int Ahead = 6;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Prefetch(object? target) => PrefetchLines(target, third: false);
-
-    /// <summary>As <see cref="Prefetch"/>, for an object whose fields a loop reads run past its first two lines (a walking agent's do).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void PrefetchWide(object? target) => PrefetchLines(target, third: true);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void PrefetchLines(object? target, bool third)
+    public static void Prefetch(object? target)
     {
-        if (Sse.IsSupported && target is not null)
+        if (target is not null)
+        {
+            PrefetchBytes(target, 0, 64);
+        }
+    }
+
+    /// <summary>Asks for the lines holding bytes <paramref name="first"/> and <paramref name="last"/> of the object, counted from its start: the whole span, for one no longer than a line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void PrefetchBytes(object target, int first, int last)
+    {
+        if (Sse.IsSupported)
         {
             byte* at = *(byte**)Unsafe.AsPointer(ref target);
-            Sse.Prefetch0(at);
-            Sse.Prefetch0(at + 64);
-            if (third)
-            {
-                Sse.Prefetch0(at + 128);
-            }
+            Sse.Prefetch0(at + first);
+            Sse.Prefetch0(at + last);
         }
+    }
+
+    /// <summary>Where a field lies, in bytes from the start of the object that holds it.</summary>
+    public static int OffsetOf(object owner, ref byte field) =>
+        (int)Unsafe.ByteOffset(ref Unsafe.As<RawObject>(owner).FirstField, ref field) + IntPtr.Size;
+
+    // The shape every object shares: the type pointer, then the fields.
+    private sealed class RawObject
+    {
+#pragma warning disable CS0649 // Never set: only where it lies is read.
+        public byte FirstField;
+#pragma warning restore CS0649
     }
 }

@@ -17,6 +17,7 @@ public enum Space
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = new();
+    private Transform? parentValue;
     private Vector3 localPositionValue;
     // Walkers check their facing every step and mostly walk straight on, so the forward direction is kept with the
     // rotation; it is declared beside the position, so that a step reads the object in one short stretch.
@@ -42,7 +43,7 @@ public sealed class Transform : Component
     {
     }
 
-    public Transform? parent { get; private set; }
+    public Transform? parent => parentValue;
 
     /// <summary>The object's UI rectangle, when it has one; it re-places itself when the parent changes.</summary>
     internal UI.RectTransform? Rect { get; set; }
@@ -192,6 +193,19 @@ public sealed class Transform : Component
     }
 
     /// <summary>
+    /// Asks memory for the lines holding what a walker's step reads of its transform, the parent through the
+    /// facing, and for no other: the step of a few hundred walkers a frame waits on little else.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void PrefetchStepFields(Transform? t)
+    {
+        if (t is not null)
+        {
+            MemoryHints.PrefetchBytes(t, StepFields.First, StepFields.Last);
+        }
+    }
+
+    /// <summary>
     /// Sets <see cref="position"/> where <see cref="HasPlainPosition"/> holds, as its setter would, but leaves the
     /// marking of moved matrices to the caller: true when <see cref="MarkMoved"/> must follow.
     /// </summary>
@@ -208,6 +222,17 @@ public sealed class Transform : Component
     }
 
     internal void MarkMoved() => MarkDirty(rotated: false);
+
+    private static (int First, int Last) StepFields { get; } = FindStepFields();
+
+    // From the object's start, as the collector may move an object but not change its layout.
+    private static (int First, int Last) FindStepFields()
+    {
+        var t = (Transform)RuntimeHelpers.GetUninitializedObject(typeof(Transform));
+        int first = MemoryHints.OffsetOf(t, ref Unsafe.As<Transform?, byte>(ref t.parentValue));
+        int last = MemoryHints.OffsetOf(t, ref Unsafe.As<Vector3, byte>(ref t.worldForward)) + Unsafe.SizeOf<Vector3>() - 1;
+        return first <= last ? (first, last) : (last, first);
+    }
 
     // By reference: a child's every position read or write would otherwise copy the whole matrix.
     private ref readonly Matrix4x4 WorldMatrix()
@@ -378,7 +403,7 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
-            parent = newParent;
+            parentValue = newParent;
             obj.Engine.Lifecycle.NoteHierarchyChanged();
         }
 
@@ -445,7 +470,7 @@ public sealed class Transform : Component
         }
 
         parent.DetachChild(this);
-        parent = null;
+        parentValue = null;
         sceneObject.Engine.Lifecycle.NoteHierarchyChanged();
         MarkDirty(rotated: true);
     }

@@ -586,7 +586,7 @@ public sealed class NavWorld
             steppingAt = i;
             if (i + MemoryHints.Ahead < count)
             {
-                MemoryHints.Prefetch(walkerPlaces[i + MemoryHints.Ahead]);
+                Transform.PrefetchStepFields(walkerPlaces[i + MemoryHints.Ahead]);
             }
 
             int slot = orderBroken ? walkers[i].WorldSlot : walkerSlots[i];
