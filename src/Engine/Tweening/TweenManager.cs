@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tweening;
 
@@ -170,20 +171,27 @@ public sealed class TweenManager
         }
     }
 
-    // Runs every frame over every tween, so it shifts the live ones down in place rather than calling a predicate each.
+    // Runs every frame over every tween, so it shifts the live ones down in place rather than calling a predicate
+    // each, and writes only those that move: most frames nothing ends, and each store into the list costs a barrier.
     private static void Compact(List<Tween> list)
     {
+        var tweens = CollectionsMarshal.AsSpan(list);
         int kept = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < tweens.Length; i++)
         {
-            var t = list[i];
+            var t = tweens[i];
             if (t.IsActive && !t.IsNested)
             {
-                list[kept++] = t;
+                if (kept != i)
+                {
+                    tweens[kept] = t;
+                }
+
+                kept++;
             }
         }
 
-        list.RemoveRange(kept, list.Count - kept);
+        list.RemoveRange(kept, tweens.Length - kept);
     }
 
     private T Track<T>(T tween)
