@@ -337,6 +337,7 @@ public abstract class Tween
     internal void AdoptInto(Sequence parent)
     {
         Parent = parent;
+        Manager.NoteLeft();
         if (delay > 0f)
         {
             delay = 0f;
@@ -353,6 +354,7 @@ public abstract class Tween
         }
 
         IsActive = false;
+        Manager.NoteLeft();
         OnDied();
         Invoke(onKill);
     }

@@ -17,6 +17,8 @@ public sealed class TweenManager
     private readonly GameEngine engine;
     private readonly List<Tween> active = new();
     private readonly List<Tween> pending = new();
+    // Whether a list may hold a tween that has ended or joined a sequence; until one does, there is nothing to drop.
+    private bool someLeft;
     private bool cleared;
 
     private TweenManager(GameEngine engine)
@@ -133,6 +135,9 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>One of this manager's tweens has ended or joined a sequence, so its place in the lists is to be dropped.</summary>
+    internal void NoteLeft() => someLeft = true;
+
     /// <summary>Gives back the storage kept for tweens that have ended.</summary>
     public void TrimStorage()
     {
@@ -242,6 +247,11 @@ public sealed class TweenManager
             }
         }
 
-        Compact(active);
+        if (someLeft)
+        {
+            // One that left while waiting to join is dropped once it has joined, in a later frame.
+            someLeft = pending.Count > 0;
+            Compact(active);
+        }
     }
 }
