@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Engine.Rendering;
 
 namespace Engine.Animation;
@@ -27,6 +28,7 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
     private bool emitting;
     private bool playing;
     private bool owesStopNotice;
+    private TurnedGravity localGravity;
 
     /// <summary>Raised once per play when the system has fully stopped: emission over and no particle left.</summary>
     public event Action<ParticleSystem>? stopped;
@@ -294,9 +296,19 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
     private Vector3 GravityInSimulationSpace()
     {
         var down = new Vector3(0f, -Gravity * gravityModifier, 0f);
-        return simulationSpace == ParticleSimulationSpace.World || gravityModifier == 0f
-            ? down
-            : Vector3.Transform(down, Quaternion.Inverse(transform.rotation));
+        if (simulationSpace == ParticleSimulationSpace.World || gravityModifier == 0f)
+        {
+            return down;
+        }
+
+        // Most systems do not turn, so the last frame's turned gravity is kept for as long as the same bits go in.
+        var rotation = transform.rotation;
+        if (!localGravity.IsFor(rotation, gravityModifier))
+        {
+            localGravity = new TurnedGravity(rotation, gravityModifier, Vector3.Transform(down, Quaternion.Inverse(rotation)));
+        }
+
+        return localGravity.Gravity;
     }
 
     /// <summary>Emits over this frame's time, wrapping into new cycles when looping; a cycle that ends without looping ends emission.</summary>
@@ -421,6 +433,20 @@ public sealed class ParticleSystem : Behaviour, IAnimationTicked, IWorldDrawSour
                 Destroy(sceneObject);
                 break;
         }
+    }
+
+    /// <summary>Gravity turned into a system's own space, with the rotation and modifier it was worked out for.</summary>
+    private readonly struct TurnedGravity(Quaternion rotation, float modifier, Vector3 gravity)
+    {
+        private readonly Vector128<int> rotationBits = rotation.AsVector128().AsInt32();
+        private readonly int modifierBits = BitConverter.SingleToInt32Bits(modifier);
+        private readonly bool known = true;
+
+        public Vector3 Gravity { get; } = gravity;
+
+        // Bit for bit, so a signed zero or a NaN is never taken for another value.
+        public bool IsFor(Quaternion rotation, float modifier) =>
+            known && modifierBits == BitConverter.SingleToInt32Bits(modifier) && rotationBits == rotation.AsVector128().AsInt32();
     }
 
     private struct Particle

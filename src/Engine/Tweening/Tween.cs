@@ -293,7 +293,8 @@ public abstract class Tween
         bool atEnd = time >= full - EndEpsilon;
         int total = loopsValue < 0 ? int.MaxValue : loopsValue;
         double loopsPlayed = duration > 0f ? time / duration : 0;
-        int reached = atEnd ? total : duration > 0f ? (int)Math.Min(total, Math.Floor(loopsPlayed)) : 0;
+        // Most tweens are inside their first loop, which needs no rounding down of the loops played.
+        int reached = atEnd ? total : loopsPlayed < 1 ? 0 : (int)Math.Min(total, Math.Floor(loopsPlayed));
         if (!CrossLoops(reached, total, fire))
         {
             return;
@@ -337,6 +338,7 @@ public abstract class Tween
     internal void AdoptInto(Sequence parent)
     {
         Parent = parent;
+        Manager.NoteLeft();
         if (delay > 0f)
         {
             delay = 0f;
@@ -353,6 +355,7 @@ public abstract class Tween
         }
 
         IsActive = false;
+        Manager.NoteLeft();
         OnDied();
         Invoke(onKill);
     }

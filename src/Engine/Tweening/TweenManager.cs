@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Tweening;
 
@@ -16,6 +17,8 @@ public sealed class TweenManager
     private readonly GameEngine engine;
     private readonly List<Tween> active = new();
     private readonly List<Tween> pending = new();
+    // Whether a list may hold a tween that has ended or joined a sequence; until one does, there is nothing to drop.
+    private bool someLeft;
     private bool cleared;
 
     private TweenManager(GameEngine engine)
@@ -132,6 +135,9 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>One of this manager's tweens has ended or joined a sequence, so its place in the lists is to be dropped.</summary>
+    internal void NoteLeft() => someLeft = true;
+
     /// <summary>Gives back the storage kept for tweens that have ended.</summary>
     public void TrimStorage()
     {
@@ -170,20 +176,27 @@ public sealed class TweenManager
         }
     }
 
-    // Runs every frame over every tween, so it shifts the live ones down in place rather than calling a predicate each.
+    // Runs every frame over every tween, so it shifts the live ones down in place rather than calling a predicate
+    // each, and writes only those that move: most frames nothing ends, and each store into the list costs a barrier.
     private static void Compact(List<Tween> list)
     {
+        var tweens = CollectionsMarshal.AsSpan(list);
         int kept = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < tweens.Length; i++)
         {
-            var t = list[i];
+            var t = tweens[i];
             if (t.IsActive && !t.IsNested)
             {
-                list[kept++] = t;
+                if (kept != i)
+                {
+                    tweens[kept] = t;
+                }
+
+                kept++;
             }
         }
 
-        list.RemoveRange(kept, list.Count - kept);
+        list.RemoveRange(kept, tweens.Length - kept);
     }
 
     private T Track<T>(T tween)
@@ -234,6 +247,11 @@ public sealed class TweenManager
             }
         }
 
-        Compact(active);
+        if (someLeft)
+        {
+            // One that left while waiting to join is dropped once it has joined, in a later frame.
+            someLeft = pending.Count > 0;
+            Compact(active);
+        }
     }
 }

@@ -262,6 +262,35 @@ public sealed class ParticleSystemTests : AnimationTestBase
     }
 
     [Fact]
+    public void GravityFollowsASystemThatHasTurned()
+    {
+        var turned = Make(0f, 1f, false);
+        var turning = Make(0f, 1f, false);
+        foreach (var system in new[] { turned, turning })
+        {
+            system.startSpeed = 0f;
+            system.shapeRadius = 0f;
+            system.gravityModifier = 1f;
+        }
+
+        turned.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+        turning.Emit(1);
+        Host.RunFor(0.5f);
+        turning.Clear();
+        turning.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+        turned.Emit(1);
+        turning.Emit(1);
+
+        Host.RunFor(1f);
+
+        var fell = Engine.DrawList.Meshes.Select(d => d.World.Translation).ToList();
+        Assert.Equal(2, fell.Count);
+        Assert.InRange(fell[0].Y, -9.81f * 0.6f, -9.81f * 0.4f);
+        Assert.Equal(fell[0].X, fell[1].X, 4);
+        Assert.Equal(fell[0].Y, fell[1].Y, 4);
+    }
+
+    [Fact]
     public void ParticlesThatDieLeaveTheYoungerOnesTheirOwnAgeAndFall()
     {
         var system = Make(0f, 1f, false, lifetime: 1f);
