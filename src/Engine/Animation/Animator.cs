@@ -498,6 +498,8 @@ public sealed class Animator : Behaviour, IAnimationTicked
         return target;
     }
 
+    // Every clip animates much the same parts, so each path is looked up once; the bindings, empty after a
+    // rebind, hold those look-ups meanwhile and are emptied again, so a later miss is still reported when sampled.
     private void CaptureBoundPose()
     {
         boundPose.Clear();
@@ -505,13 +507,21 @@ public sealed class Animator : Behaviour, IAnimationTicked
         {
             foreach (var curve in clip.Curves)
             {
+                if (bindings.ContainsKey(curve.Path))
+                {
+                    continue;
+                }
+
                 var t = curve.Path.Length == 0 ? transform : transform.Find(curve.Path);
+                bindings[curve.Path] = t;
                 if (t is not null && !boundPose.ContainsKey(t))
                 {
                     boundPose[t] = (t.localPosition, t.localRotation, t.localScale);
                 }
             }
         }
+
+        bindings.Clear();
     }
 
     private AnimationClip? FindClipOrLog(string clipName)

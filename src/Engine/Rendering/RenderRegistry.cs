@@ -61,15 +61,17 @@ public sealed class RenderRegistry
 
     public void RemoveUi(IUiDrawSource source) => uiSources.Remove(source);
 
+    // Found by reference: a particle system comes and goes with every pooled effect, and asking each listed
+    // source whether it equals the newcomer would load every one of them.
     public void AddWorld(IWorldDrawSource source)
     {
-        if (!worldSources.Contains(source))
+        if (ReferenceLists.IndexOf(worldSources, source) < 0)
         {
             worldSources.Add(source);
         }
     }
 
-    public void RemoveWorld(IWorldDrawSource source) => worldSources.Remove(source);
+    public void RemoveWorld(IWorldDrawSource source) => ReferenceLists.Remove(worldSources, source);
 
     /// <summary>Fills <see cref="DrawList"/> from everything enabled now; flashing materials pulse by <paramref name="seconds"/>.</summary>
     public void Collect(double seconds)

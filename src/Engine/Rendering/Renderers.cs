@@ -18,8 +18,10 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
     private PrimitiveMesh meshValue = PrimitiveMesh.Cube;
     private Color colorValue = Color.white;
     private RenderRegistry? registry;
-    // The material this renderer is listed with while enabled, so that its changes reach the kept draw.
-    private Material? drawnWith;
+    // The material this renderer is listed with, so that its changes reach the kept draw. It stays listed while
+    // disabled (a disabled renderer has no draw to redo) until destroyed: a pooled figure then wakes and sleeps
+    // without touching the other users of a shared material, which lie scattered in memory.
+    private Material? listedWith;
 
     public PrimitiveMesh mesh
     {
@@ -92,21 +94,24 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
 
     public override void OnDisable() => Engine.Rendering.Remove(this);
 
+    public override void OnDestroy()
+    {
+        listedWith?.RemoveUser(this);
+        listedWith = null;
+    }
+
     internal void StartDrawing(RenderRegistry into, int slot)
     {
         registry = into;
         DrawSlot = slot;
         transform.AddRenderer(this);
-        drawnWith = sharedMaterial;
-        drawnWith.AddUser(this);
+        ListWith(sharedMaterial);
         Redraw();
     }
 
     internal void StopDrawing()
     {
         transform.RemoveRenderer(this);
-        drawnWith?.RemoveUser(this);
-        drawnWith = null;
         registry = null;
         DrawSlot = -1;
     }
@@ -139,15 +144,25 @@ public sealed class MeshRenderer : Behaviour, IColorTarget
 
     private void MaterialChanged()
     {
-        if (drawnWith is null)
+        if (listedWith is null)
         {
             return;
         }
 
-        drawnWith.RemoveUser(this);
-        drawnWith = sharedMaterial;
-        drawnWith.AddUser(this);
+        ListWith(sharedMaterial);
         Redraw();
+    }
+
+    private void ListWith(Material material)
+    {
+        if (ReferenceEquals(listedWith, material))
+        {
+            return;
+        }
+
+        listedWith?.RemoveUser(this);
+        listedWith = material;
+        material.AddUser(this);
     }
 }
 

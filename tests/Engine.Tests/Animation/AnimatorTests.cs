@@ -563,12 +563,19 @@ public sealed class AnimatorTests : AnimationTestBase
         var clip = new AnimationClip("bounce", 1f)
             .SetCurve(string.Empty, TransformProperty.Position, Vector3Curve.Linear(new(0f, Vector3.Zero), new(1f, new Vector3(4f, 0f, 0f))))
             .SetCurve("wheel", TransformProperty.Scale, Vector3Curve.Smooth(new(0f, Vector3.One), new(1f, new Vector3(3f, 3f, 3f))))
-            .SetCurve("wheel", TransformProperty.Rotation, Vector3Curve.Linear(new(0f, Vector3.Zero), new(1f, new Vector3(0f, 90f, 0f))));
+            .SetCurve("wheel", TransformProperty.Rotation, Vector3Curve.Linear(new(0f, Vector3.Zero), new(1f, new Vector3(0f, 90f, 0f))))
+            .SetCurve("spare", TransformProperty.Scale, Vector3Curve.Linear(new(0f, Vector3.One), new(1f, Vector3.One)));
+        var idle = new AnimationClip("idle", 1f)
+            .SetCurve("wheel", TransformProperty.Scale, Vector3Curve.Linear(new(0f, Vector3.One), new(1f, Vector3.One)))
+            .SetCurve("spare", TransformProperty.Scale, Vector3Curve.Linear(new(0f, Vector3.One), new(1f, Vector3.One)));
         var animator = obj.AddComponent<Animator>();
-        animator.runtimeAnimatorController = new AnimatorController("car", clip);
+        animator.runtimeAnimatorController = new AnimatorController("car", clip, idle);
 
         animator.Play("bounce");
         Host.RunFor(0.25f);
+
+        // A part no clip can find is reported once it is first sampled, however many clips name it.
+        Assert.Single(Errors, e => e.Contains("\"spare\""));
 
         Assert.Equal(1f, obj.transform.localPosition.X, 4);
         Assert.Equal(1f + 2f * (0.25f * 0.25f * (3f - 0.5f)), wheel.transform.localScale.X, 4);

@@ -147,5 +147,36 @@ public sealed class MaterialTests : EngineTestBase
         Assert.Equal(Color.black, Engine.DrawList.Meshes.Single().Color);
     }
 
+    [Fact]
+    public void A_renderer_woken_again_follows_the_material_it_was_given_while_asleep_and_leaves_the_old_one()
+    {
+        var cube = Cube("Cube");
+        var old = Material.Standard("Old");
+        var fresh = Material.Standard("Fresh");
+        cube.sharedMaterial = old;
+        Step();
+
+        cube.sceneObject.SetActive(false);
+        old.SetColor("_color", Color.red);
+        cube.sharedMaterial = fresh;
+        fresh.SetColor("_color", Color.green);
+        Assert.Equal(0, Engine.Rendering.QueuedChanges);
+
+        cube.sceneObject.SetActive(true);
+        Step();
+        Assert.Equal(Color.green, Engine.DrawList.Meshes.Single().Color);
+        old.SetColor("_color", Color.blue);
+        Assert.Equal(0, Engine.Rendering.QueuedChanges);
+        fresh.SetColor("_color", Color.white);
+        Step();
+        Assert.Equal(Color.white, Engine.DrawList.Meshes.Single().Color);
+
+        EngineObject.DestroyImmediate(cube.sceneObject);
+        fresh.SetColor("_color", Color.red);
+        Step();
+        Assert.Equal(0, Engine.Rendering.QueuedChanges);
+        Assert.Empty(Engine.DrawList.Meshes);
+    }
+
     private static MeshRenderer Cube(string name) => new SceneObject(name).AddComponent<MeshRenderer>();
 }
