@@ -38,7 +38,7 @@ public class Text : Graphic, ILayoutElement
     public string text
     {
         get => textValue;
-        set => textValue = value ?? string.Empty;
+        set => LayoutRebuilder.SetInput(this, ref textValue, value ?? string.Empty);
     }
 
     /// <summary>In canvas units: the height of a line from the font's ascender to its descender.</summary>
@@ -224,6 +224,7 @@ public class Text : Graphic, ILayoutElement
         {
             field = value;
             settings = null;
+            Canvas.LayoutInputChanged(transform);
         }
     }
 
