@@ -149,6 +149,30 @@ public sealed class ScreenLayoutTests : UiCanvasTest
     }
 
     [Fact]
+    public void ATextNoLayoutMeasures_ChangesWithoutALayout_AndIsFollowedOnceALayoutReadsIt()
+    {
+        var loose = Box(Canvas.transform, "Loose").sceneObject.AddComponent<Text>();
+        row.childControlWidth = false;
+        Step(2);
+        int runs = Canvas.LayoutRuns;
+
+        loose.text = "Not in any layout";
+        label.text = "A label the row does not measure yet";
+        Step(2);
+        Assert.Equal(runs, Canvas.LayoutRuns);
+
+        row.childControlWidth = true;
+        Step(2);
+        Assert.Equal(label.preferredWidth, label.rectTransform.rect.width);
+        float wide = label.rectTransform.rect.width;
+
+        label.text = "Short";
+        Step(2);
+        Assert.True(label.rectTransform.rect.width < wide);
+        Assert.Equal(label.preferredWidth, label.rectTransform.rect.width);
+    }
+
+    [Fact]
     public void ALayoutElementTheUiDoesNotKnow_IsReadEveryFrame()
     {
         var fake = Box(row.transform, "Fake").sceneObject.AddComponent<FakeLayoutElement>();
