@@ -25,6 +25,11 @@ public enum RenderMode
 /// disabled, moved to another parent or reordered) or, while the frame is drawn, when the card is in view.
 /// </para>
 /// <para>
+/// A screen canvas is laid out again only when something its layout reads changed: a rectangle's anchors, pivot
+/// or size, a text or its settings, the fonts, a layout setting, its tree, the screen, or a child a group places
+/// being moved, switched on or off.
+/// </para>
+/// <para>
 /// A layout pass places the rectangles at once; the graphics are listed in drawing order only when drawing or
 /// a pointer hit next reads them, so a frame that is neither drawn nor pointed at lists nothing.
 /// </para>
@@ -44,6 +49,12 @@ public sealed class Canvas : Behaviour, IUiDrawSource
     private bool listed = true;
     // Whether the tree changed since the layout pass found its elements and controllers.
     private bool layoutTreeChanged = true;
+    // Whether something a screen canvas's layout reads changed since its last pass began; the pass's own changes
+    // count too, since a pass may read a size a later step of it set, and only a pass that changes nothing is final.
+    private bool layoutInputsChanged = true;
+    private int fontsVersionLaidOut;
+    private int paddingEditsLaidOut;
+    private UiFonts? fonts;
 
     public RenderMode renderMode
     {
@@ -105,7 +116,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
 
     int IUiDrawSource.Order => sortingOrder;
 
-    /// <summary>How many times the canvas was laid out; a world canvas whose tree stays as it was is not laid out again.</summary>
+    /// <summary>How many times the canvas was laid out; a world canvas whose tree stays as it was is not laid out again, nor a screen canvas whose layout reads nothing new.</summary>
     internal int LayoutRuns { get; private set; }
 
     internal bool LayoutDirty { get; private set; } = true;
@@ -187,6 +198,23 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         }
     }
 
+    /// <summary>
+    /// Tells every canvas above a UI object that something its layout reads changed there (a rectangle's anchors,
+    /// pivot or size, a text, a layout setting), so a screen canvas lays itself out again. Every canvas up to the
+    /// root hears it: a group in an outer canvas measures and places the root of an inner one.
+    /// </summary>
+    internal static void LayoutInputChanged(Transform from)
+    {
+        for (var node = from; node is not null; node = node.parent)
+        {
+            var obj = node.sceneObject;
+            if (obj.CanvasCount != 0 && obj.GetComponent<Canvas>() is { } canvas)
+            {
+                canvas.layoutInputsChanged = true;
+            }
+        }
+    }
+
     /// <summary>Whether a world canvas's own rectangle falls on the screen this frame.</summary>
     internal bool InView()
     {
@@ -244,7 +272,7 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         }
     }
 
-    /// <summary>Fits the screen and runs the layout controllers; the graphics are listed again when next read.</summary>
+    /// <summary>Fits the screen and runs the layout controllers where anything they read changed; the graphics are listed again when next read.</summary>
     internal void Rebuild()
     {
         bool nested = rebuilding;
@@ -260,10 +288,15 @@ public sealed class Canvas : Behaviour, IUiDrawSource
             {
                 // The outer rebuild is still walking this canvas's layout lists.
                 LayoutRebuilder.Run(transform);
+                LayoutRuns++;
             }
-            else
+            else if (IsWorld)
             {
                 RunLayout();
+            }
+            else if (ScreenLayoutStale())
+            {
+                RunScreenLayout();
             }
         }
         finally
@@ -271,7 +304,6 @@ public sealed class Canvas : Behaviour, IUiDrawSource
             rebuilding = nested;
             LayoutDirty = false;
             listed = false;
-            LayoutRuns++;
         }
     }
 
@@ -284,7 +316,36 @@ public sealed class Canvas : Behaviour, IUiDrawSource
         }
 
         layoutPass.Run();
+        LayoutRuns++;
     }
+
+    // A pass over inputs that are as the last pass left them would change nothing, so it is skipped. Moves and
+    // activations of the children the groups place reach the canvas through no setter of the UI, so the groups
+    // compare them with what they left.
+    private bool ScreenLayoutStale() =>
+        layoutTreeChanged || layoutInputsChanged || layoutPass.HasUnwatched || Fonts.Version != fontsVersionLaidOut
+        || RectOffset.Edits != paddingEditsLaidOut || layoutPass.GroupChildrenChanged();
+
+    private void RunScreenLayout()
+    {
+        layoutInputsChanged = false;
+        fontsVersionLaidOut = Fonts.Version;
+        paddingEditsLaidOut = RectOffset.Edits;
+        try
+        {
+            RunLayout();
+        }
+        catch
+        {
+            // A pass cut short left something undone: the next frame tries again.
+            layoutInputsChanged = true;
+            throw;
+        }
+
+        layoutPass.RememberGroupChildren();
+    }
+
+    private UiFonts Fonts => fonts ??= UiFonts.For(Engine);
 
     // A canvas inside another ends the outer one's layout pass and drawing walk.
     private void ParentTreeChanged() => TreeChangedAt(transform.parent);

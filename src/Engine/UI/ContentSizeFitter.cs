@@ -7,6 +7,8 @@ namespace Engine.UI;
 public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
     private RectTransform? rectTransformValue;
+    private FitMode horizontalFitValue = FitMode.Unconstrained;
+    private FitMode verticalFitValue = FitMode.Unconstrained;
 
     public enum FitMode
     {
@@ -15,9 +17,17 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
         PreferredSize,
     }
 
-    public FitMode horizontalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode horizontalFit
+    {
+        get => horizontalFitValue;
+        set => LayoutRebuilder.SetInput(this, ref horizontalFitValue, value);
+    }
 
-    public FitMode verticalFit { get; set; } = FitMode.Unconstrained;
+    public FitMode verticalFit
+    {
+        get => verticalFitValue;
+        set => LayoutRebuilder.SetInput(this, ref verticalFitValue, value);
+    }
 
     public RectTransform rectTransform => rectTransformValue ??= RectTransform.Of(sceneObject);
 

@@ -9,6 +9,11 @@ namespace Engine.UI;
 public sealed class GridLayoutGroup : LayoutGroup
 {
     private int constraintCountValue = 2;
+    private Vector2 cellSizeValue = new(100f, 100f);
+    private Vector2 spacingValue;
+    private Corner startCornerValue = Corner.UpperLeft;
+    private Axis startAxisValue = Axis.Horizontal;
+    private Constraint constraintValue = Constraint.Flexible;
 
     public enum Corner
     {
@@ -32,22 +37,42 @@ public sealed class GridLayoutGroup : LayoutGroup
         FixedRowCount,
     }
 
-    public Vector2 cellSize { get; set; } = new(100f, 100f);
+    public Vector2 cellSize
+    {
+        get => cellSizeValue;
+        set => LayoutRebuilder.SetInput(this, ref cellSizeValue, value);
+    }
 
-    public Vector2 spacing { get; set; }
+    public Vector2 spacing
+    {
+        get => spacingValue;
+        set => LayoutRebuilder.SetInput(this, ref spacingValue, value);
+    }
 
-    public Corner startCorner { get; set; } = Corner.UpperLeft;
+    public Corner startCorner
+    {
+        get => startCornerValue;
+        set => LayoutRebuilder.SetInput(this, ref startCornerValue, value);
+    }
 
     /// <summary>Horizontal fills a row before starting the next; vertical fills a column.</summary>
-    public Axis startAxis { get; set; } = Axis.Horizontal;
+    public Axis startAxis
+    {
+        get => startAxisValue;
+        set => LayoutRebuilder.SetInput(this, ref startAxisValue, value);
+    }
 
-    public Constraint constraint { get; set; } = Constraint.Flexible;
+    public Constraint constraint
+    {
+        get => constraintValue;
+        set => LayoutRebuilder.SetInput(this, ref constraintValue, value);
+    }
 
     /// <summary>The fixed number of columns or rows; at least 1.</summary>
     public int constraintCount
     {
         get => constraintCountValue;
-        set => constraintCountValue = Math.Max(1, value);
+        set => LayoutRebuilder.SetInput(this, ref constraintCountValue, Math.Max(1, value));
     }
 
     public override void CalculateLayoutInputHorizontal()

@@ -15,20 +15,51 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private readonly List<ChildSize> horizontalSizes = new();
     private readonly List<ChildSize> verticalSizes = new();
 
+    private float spacingValue;
+    private bool controlWidth = true;
+    private bool controlHeight = true;
+    private bool expandWidth = true;
+    private bool expandHeight = true;
+    private bool reverse;
+
     protected HorizontalOrVerticalLayoutGroup(RectAxis mainAxis) => this.mainAxis = mainAxis;
 
-    public float spacing { get; set; }
+    public float spacing
+    {
+        get => spacingValue;
+        set => LayoutRebuilder.SetInput(this, ref spacingValue, value);
+    }
 
-    public bool childControlWidth { get; set; } = true;
+    public bool childControlWidth
+    {
+        get => controlWidth;
+        set => LayoutRebuilder.SetInput(this, ref controlWidth, value);
+    }
 
-    public bool childControlHeight { get; set; } = true;
+    public bool childControlHeight
+    {
+        get => controlHeight;
+        set => LayoutRebuilder.SetInput(this, ref controlHeight, value);
+    }
 
-    public bool childForceExpandWidth { get; set; } = true;
+    public bool childForceExpandWidth
+    {
+        get => expandWidth;
+        set => LayoutRebuilder.SetInput(this, ref expandWidth, value);
+    }
 
-    public bool childForceExpandHeight { get; set; } = true;
+    public bool childForceExpandHeight
+    {
+        get => expandHeight;
+        set => LayoutRebuilder.SetInput(this, ref expandHeight, value);
+    }
 
     /// <summary>Places the children in reverse sibling order: the last one leftmost, or topmost.</summary>
-    public bool reverseArrangement { get; set; }
+    public bool reverseArrangement
+    {
+        get => reverse;
+        set => LayoutRebuilder.SetInput(this, ref reverse, value);
+    }
 
     public override void CalculateLayoutInputHorizontal()
     {

@@ -6,29 +6,66 @@ namespace Engine.UI;
 /// <summary>Space kept free inside a layout group's edges, in canvas units.</summary>
 public sealed class RectOffset
 {
+    private static int edits;
+    private int leftValue;
+    private int rightValue;
+    private int topValue;
+    private int bottomValue;
+
     public RectOffset()
     {
     }
 
     public RectOffset(int left, int right, int top, int bottom)
     {
-        this.left = left;
-        this.right = right;
-        this.top = top;
-        this.bottom = bottom;
+        leftValue = left;
+        rightValue = right;
+        topValue = top;
+        bottomValue = bottom;
     }
 
-    public int left { get; set; }
+    public int left
+    {
+        get => leftValue;
+        set => Set(ref leftValue, value);
+    }
 
-    public int right { get; set; }
+    public int right
+    {
+        get => rightValue;
+        set => Set(ref rightValue, value);
+    }
 
-    public int top { get; set; }
+    public int top
+    {
+        get => topValue;
+        set => Set(ref topValue, value);
+    }
 
-    public int bottom { get; set; }
+    public int bottom
+    {
+        get => bottomValue;
+        set => Set(ref bottomValue, value);
+    }
 
     public int horizontal => left + right;
 
     public int vertical => top + bottom;
+
+    /// <summary>
+    /// Grows whenever any offset changes. An offset may be shared and knows none of the groups it pads, so screen
+    /// canvases compare this with what it was at their last pass; edits after the layout is built are rare.
+    /// </summary>
+    internal static int Edits => Volatile.Read(ref edits);
+
+    private static void Set(ref int field, int value)
+    {
+        if (field != value)
+        {
+            field = value;
+            Interlocked.Increment(ref edits);
+        }
+    }
 }
 
 /// <summary>
@@ -39,15 +76,27 @@ public sealed class RectOffset
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
 {
     private readonly List<RectTransform> children = new();
+    // Every child as the canvas's last pass left it, to tell a change no UI setter hears about.
+    private readonly List<(Transform Child, bool Active, Vector3 Position)> leftChildren = new();
     private RectTransform? rectTransformValue;
+    private RectOffset paddingValue = new();
+    private TextAnchor childAlignmentValue = TextAnchor.UpperLeft;
     private Vector2 totalMin;
     private Vector2 totalPreferred;
     private Vector2 totalFlexible;
 
-    public RectOffset padding { get; set; } = new();
+    public RectOffset padding
+    {
+        get => paddingValue;
+        set => LayoutRebuilder.SetInput(this, ref paddingValue, value);
+    }
 
     /// <summary>Where the children sit when they take less room than the group has.</summary>
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment
+    {
+        get => childAlignmentValue;
+        set => LayoutRebuilder.SetInput(this, ref childAlignmentValue, value);
+    }
 
     public RectTransform rectTransform => rectTransformValue ??= RectTransform.Of(sceneObject);
 
@@ -85,6 +134,39 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutController
     }
 
     public abstract void CalculateLayoutInputVertical();
+
+    internal void RememberChildren()
+    {
+        leftChildren.Clear();
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            leftChildren.Add((child, child.sceneObject.activeSelf, child.localPosition));
+        }
+    }
+
+    /// <summary>Whether a child was moved, switched on or off, added, removed or reordered since <see cref="RememberChildren"/>.</summary>
+    internal bool ChildrenChanged()
+    {
+        var t = transform;
+        if (t.childCount != leftChildren.Count)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < leftChildren.Count; i++)
+        {
+            var child = t.GetChild(i);
+            var (left, active, position) = leftChildren[i];
+            if (child != left || child.sceneObject.activeSelf != active || child.localPosition != position)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public abstract void SetLayoutHorizontal();
 

@@ -9,9 +9,9 @@ public interface ILayoutSelfController : ILayoutController
 }
 
 /// <summary>
-/// Runs the layout pass over a UI subtree. Canvases do this for their whole tree every frame, finding their
-/// layout elements and controllers again only after their tree changed; code that changes a text and reads the
-/// resulting sizes in the same frame calls <see cref="ForceRebuildLayoutImmediate"/>.
+/// Runs the layout pass over a UI subtree. Canvases do this for their whole tree each frame something it reads
+/// changed, finding their layout elements and controllers again only after their tree changed; code that changes
+/// a text and reads the resulting sizes in the same frame calls <see cref="ForceRebuildLayoutImmediate"/>.
 /// </summary>
 public static class LayoutRebuilder
 {
@@ -24,6 +24,16 @@ public static class LayoutRebuilder
     {
         ArgumentNullException.ThrowIfNull(layoutRoot);
         Run(layoutRoot.transform);
+    }
+
+    /// <summary>Stores a setting the layout reads and, when it changed, tells the canvases above to lay out again.</summary>
+    internal static void SetInput<T>(Component owner, ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            Canvas.LayoutInputChanged(owner.transform);
+        }
     }
 
     internal static void Run(Transform root)
@@ -50,6 +60,13 @@ public static class LayoutRebuilder
         private readonly List<ILayoutController> controllers = new();
         // Holds one object's child controllers while its self controllers go first.
         private readonly List<ILayoutController> childControllers = new();
+        private readonly List<LayoutGroup> groups = new();
+
+        /// <summary>
+        /// Whether an element or controller found is one the UI does not know, whose changes no canvas hears of:
+        /// a canvas holding one lays itself out every frame.
+        /// </summary>
+        public bool HasUnwatched { get; private set; }
 
         /// <summary>Finds the live elements and controllers under the root, in place of those found before; none when the root is inactive.</summary>
         public void Collect(Transform root)
@@ -89,6 +106,31 @@ public static class LayoutRebuilder
         {
             elements.Clear();
             controllers.Clear();
+            groups.Clear();
+            HasUnwatched = false;
+        }
+
+        /// <summary>Has every group note its children as the pass left them.</summary>
+        public void RememberGroupChildren()
+        {
+            foreach (var group in groups)
+            {
+                group.RememberChildren();
+            }
+        }
+
+        /// <summary>Whether a child of a group was moved, switched on or off, added, removed or reordered since it was noted.</summary>
+        public bool GroupChildrenChanged()
+        {
+            foreach (var group in groups)
+            {
+                if (group.ChildrenChanged())
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         // Only elements someone reads are measured: those under a layout group or beside a controller.
@@ -106,6 +148,7 @@ public static class LayoutRebuilder
                     {
                         elements.Add(element);
                         isGroup |= element is LayoutGroup;
+                        HasUnwatched |= element is not (Text or LayoutElement or LayoutGroup);
                     }
                 }
             }
@@ -132,6 +175,14 @@ public static class LayoutRebuilder
                 if (components[i] is ILayoutController { isActiveAndEnabled: true } controller)
                 {
                     (controller is ILayoutSelfController ? controllers : childControllers).Add(controller);
+                    if (controller is LayoutGroup group)
+                    {
+                        groups.Add(group);
+                    }
+                    else
+                    {
+                        HasUnwatched |= controller is not ContentSizeFitter;
+                    }
                 }
             }
 

@@ -40,6 +40,11 @@ public static class LayoutUtility
         {
             if (components[i] is ILayoutElement { isActiveAndEnabled: true } element)
             {
+                if (element is Text text)
+                {
+                    text.ReadByLayout = true;
+                }
+
                 int priority = element.layoutPriority;
                 min.Offer(horizontal ? element.minWidth : element.minHeight, priority);
                 preferred.Offer(horizontal ? element.preferredWidth : element.preferredHeight, priority);

@@ -39,7 +39,7 @@ public sealed class RectTransform : Component
             {
                 var anchored = anchoredPosition;
                 anchorMinValue = value;
-                Changed(anchored);
+                Resized(anchored);
             }
         }
     }
@@ -53,7 +53,7 @@ public sealed class RectTransform : Component
             {
                 var anchored = anchoredPosition;
                 anchorMaxValue = value;
-                Changed(anchored);
+                Resized(anchored);
             }
         }
     }
@@ -67,7 +67,7 @@ public sealed class RectTransform : Component
             {
                 var anchored = anchoredPosition;
                 pivotValue = value;
-                Changed(anchored);
+                Resized(anchored);
             }
         }
     }
@@ -81,7 +81,7 @@ public sealed class RectTransform : Component
             {
                 var anchored = anchoredPosition;
                 sizeDeltaValue = value;
-                Changed(anchored);
+                Resized(anchored);
             }
         }
     }
@@ -108,7 +108,7 @@ public sealed class RectTransform : Component
             var offset = value - offsetMin;
             var anchored = anchoredPosition + offset * (Vector2.One - pivotValue);
             sizeDeltaValue -= offset;
-            Changed(anchored);
+            Resized(anchored);
         }
     }
 
@@ -121,7 +121,7 @@ public sealed class RectTransform : Component
             var offset = value - offsetMax;
             var anchored = anchoredPosition + offset * pivotValue;
             sizeDeltaValue += offset;
-            Changed(anchored);
+            Resized(anchored);
         }
     }
 
@@ -189,6 +189,7 @@ public sealed class RectTransform : Component
         transform.Rect = this;
         placedReference = AnchorReference();
         ForgetSizesBelow(transform);
+        Canvas.LayoutInputChanged(transform);
     }
 
     /// <summary>Before the transform changes parent: the anchored position to keep when the world position is not kept.</summary>
@@ -232,6 +233,14 @@ public sealed class RectTransform : Component
         var lo = Vector2.Min(Vector2.Min(XY(a), XY(b)), Vector2.Min(XY(c), XY(d)));
         var hi = Vector2.Max(Vector2.Max(XY(a), XY(b)), Vector2.Max(XY(c), XY(d)));
         return Rect.MinMax(lo, hi);
+    }
+
+    // The layout reads anchors, pivots and sizes; positions it reads only of the children groups place, which
+    // the groups watch themselves, so a move alone lays nothing out again.
+    private void Resized(Vector2 anchored)
+    {
+        Canvas.LayoutInputChanged(transform);
+        Changed(anchored);
     }
 
     // Every change places the pivot at the given anchored position against the new anchors, then re-places

@@ -38,7 +38,15 @@ public class Text : Graphic, ILayoutElement
     public string text
     {
         get => textValue;
-        set => textValue = value ?? string.Empty;
+        set
+        {
+            value ??= string.Empty;
+            if (!string.Equals(value, textValue))
+            {
+                textValue = value;
+                LayoutChanged();
+            }
+        }
     }
 
     /// <summary>In canvas units: the height of a line from the font's ascender to its descender.</summary>
@@ -125,6 +133,13 @@ public class Text : Graphic, ILayoutElement
     public float flexibleHeight => -1f;
 
     public int layoutPriority => 0;
+
+    /// <summary>
+    /// Whether the layout has measured this text (<see cref="LayoutUtility"/> notes it). Only then can its changes
+    /// move anything; it stays set, so a text that left the layout may still mark its canvas, which costs one pass
+    /// but never a stale layout.
+    /// </summary>
+    internal bool ReadByLayout { get; set; }
 
     /// <summary>How many times the text was laid out for drawing; a layout is reused until something changes.</summary>
     internal int LayoutRuns { get; private set; }
@@ -218,12 +233,22 @@ public class Text : Graphic, ILayoutElement
         return settings;
     }
 
+    // A text no layout has measured moves nothing: the pass that first measures it reads it as it is then.
+    private void LayoutChanged()
+    {
+        if (ReadByLayout)
+        {
+            Canvas.LayoutInputChanged(transform);
+        }
+    }
+
     private void Set<T>(ref T field, T value)
     {
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
             settings = null;
+            LayoutChanged();
         }
     }
 

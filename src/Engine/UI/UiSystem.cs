@@ -4,9 +4,9 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// The live canvases of one engine, laid out once a frame after the late per-frame callbacks. Screen canvases
-/// are laid out every frame; a world canvas only when its tree changed or, while the frame is drawn, when it is
-/// in view. The world canvases draw as one source before every other, the farthest first.
+/// The live canvases of one engine, laid out once a frame after the late per-frame callbacks. A screen canvas
+/// is laid out when something its layout reads changed; a world canvas only when its tree changed or, while the
+/// frame is drawn, when it is in view. The world canvases draw as one source before every other, the farthest first.
 /// </summary>
 public sealed class UiSystem
 {
