@@ -24,6 +24,12 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>
+    /// As <see cref="SetString"/> for each pair, in one commit: the pairs are on disk together when it returns, or
+    /// none of them is (logged). A pair that <see cref="SetString"/> would refuse is logged and left out.
+    /// </summary>
+    void SetStrings(ReadOnlySpan<(string Key, string Value)> entries);
+
     bool HasKey(string key);
 
     void DeleteKey(string key);

@@ -6,7 +6,8 @@ namespace Engine.Storage;
 
 /// <summary>
 /// <see cref="IKeyValueStore"/> on one SQLite file in write-ahead-log mode. Every set and delete is its own
-/// transaction, run through a prepared statement and committed before the call returns, so a process killed
+/// transaction (<see cref="SetStrings"/> makes one of several sets), run through a prepared statement and
+/// committed before the call returns, so a process killed
 /// right after a set keeps the value. synchronous=NORMAL: a commit survives a killed process; a power cut may
 /// lose the newest commits but never corrupts the file.
 /// <para>Every call holds one lock, so any thread may use a store; the game uses it from the main thread.</para>
@@ -38,6 +39,9 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
 
     // Keys whose bad entry was already logged, so a value read every frame logs once, not every frame.
     private readonly HashSet<string> _reportedDamagedKeys = new(StringComparer.Ordinal);
@@ -56,6 +60,9 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             "$key", "$kind", "$value");
         _delete = Prepare("DELETE FROM entries WHERE key = $key", "$key");
         _deleteAll = Prepare("DELETE FROM entries");
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
+        _rollback = Prepare("ROLLBACK");
     }
 
     // Stored beside each value; floats are kept as their 32-bit pattern in the integer column.
@@ -121,6 +128,45 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         }
 
         Write(key, Kind.String, value, nameof(SetString));
+    }
+
+    public void SetStrings(ReadOnlySpan<(string Key, string Value)> entries)
+    {
+        lock (_gate)
+        {
+            if (!IsOpen(nameof(SetStrings), entries.Length == 0 ? null : entries[0].Key))
+            {
+                return;
+            }
+
+            try
+            {
+                _begin.ExecuteNonQuery();
+                try
+                {
+                    foreach (var (key, value) in entries)
+                    {
+                        if (CanSetString(key, value, nameof(SetStrings)))
+                        {
+                            Upsert(key, Kind.String, value);
+                            _reportedDamagedKeys.Remove(key);
+                        }
+                    }
+
+                    _commit.ExecuteNonQuery();
+                }
+                catch (SqliteException)
+                {
+                    RollBackIfOpen();
+                    throw;
+                }
+            }
+            catch (SqliteException e)
+            {
+                var keys = string.Join("', '", entries.ToArray().Select(entry => entry.Key));
+                _logError($"SetStrings('{keys}') could not write to '{FilePath}' ({e.Message}); the values were NOT saved.");
+            }
+        }
     }
 
     public bool HasKey(string key)
@@ -231,6 +277,9 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
             _upsert.Dispose();
             _delete.Dispose();
             _deleteAll.Dispose();
+            _begin.Dispose();
+            _commit.Dispose();
+            _rollback.Dispose();
             _connection.Dispose();
         }
     }
@@ -520,16 +569,46 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
             try
             {
-                _upsert.Parameters[0].Value = key;
-                _upsert.Parameters[1].Value = (long)kind;
-                _upsert.Parameters[2].Value = value;
-                _upsert.ExecuteNonQuery();
+                Upsert(key, kind, value);
                 _reportedDamagedKeys.Remove(key);
             }
             catch (SqliteException e)
             {
                 _logError($"{operation}('{key}') could not write to '{FilePath}' ({e.Message}); the value was NOT saved.");
             }
+        }
+    }
+
+    private void Upsert(string key, Kind kind, object value)
+    {
+        _upsert.Parameters[0].Value = key;
+        _upsert.Parameters[1].Value = (long)kind;
+        _upsert.Parameters[2].Value = value;
+        _upsert.ExecuteNonQuery();
+    }
+
+    private bool CanSetString(string key, string value, string operation)
+    {
+        if (!CanUse(key, operation))
+        {
+            return false;
+        }
+
+        if (value is null)
+        {
+            _logError($"{operation}('{key}') was given a null value; the stored value is kept.");
+            return false;
+        }
+
+        return true;
+    }
+
+    // Some failures end the transaction in SQLite itself; one still open is undone.
+    private void RollBackIfOpen()
+    {
+        if (raw.sqlite3_get_autocommit(_connection.Handle) == 0)
+        {
+            _rollback.ExecuteNonQuery();
         }
     }
 

@@ -23,6 +23,9 @@ public static class Prefs
 
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
+    /// <summary>Sets the strings in one commit: on disk together, or none of them.</summary>
+    public static void SetStrings(ReadOnlySpan<(string Key, string Value)> entries) => Store.SetStrings(entries);
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);

@@ -21,12 +21,20 @@ public sealed partial class UserModelManager
         var m = GetUserModel();
         double before = m.coin;
         m.coin = ClampBalance(before + num, nameof(AddGold));
-        StoreNumber(Config.CACHE_USER_COIN, m.coin);
+        if (num >= 0)
+        {
+            // Every payment credits gold: the balance and the total earned go to the save in one commit.
+            m.totalAddGold = Math.Min(m.totalAddGold + num, double.MaxValue);
+            Prefs.SetStrings([(Config.CACHE_USER_COIN, NumberText(m.coin)), (Config.CACHE_TOTAL_ADD_GOLD, NumberText(m.totalAddGold))]);
+        }
+        else
+        {
+            StoreNumber(Config.CACHE_USER_COIN, m.coin);
+        }
+
         OnAccumulatedEarning?.Invoke(SaturatingInt(num));
         if (num >= 0)
         {
-            m.totalAddGold = Math.Min(m.totalAddGold + num, double.MaxValue);
-            StoreNumber(Config.CACHE_TOTAL_ADD_GOLD, m.totalAddGold);
             Raise(Config.APP_EVENT_TWEEN_GOLD, new List<double> { before, m.coin });
             Raise(GameEvent.ON_ADD_USER_GOLD_COUNT);
             Raise(GameEvent.ON_ADD_COIN, NoFlag);

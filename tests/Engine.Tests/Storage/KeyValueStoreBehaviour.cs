@@ -207,6 +207,23 @@ public abstract class KeyValueStoreBehaviour : IDisposable
     }
 
     [Fact]
+    public void StringsSetTogetherAreAllKeptAndARefusedPairLeavesTheOthers()
+    {
+        Store.SetString("coins", "10");
+        Store.SetStrings([("coins", "25"), ("earned", "40"), ("\uD800", "x"), ("name", null!)]);
+
+        var next = Reopened();
+        Assert.Equal("25", next.GetString("coins"));
+        Assert.Equal("40", next.GetString("earned"));
+        Assert.False(next.HasKey("name"));
+        Assert.Equal(2, Errors.Count);
+        next.SetStrings([]);
+        next.SetInt("after", 1);
+        Assert.Equal(1, next.GetInt("after"));
+        Assert.Equal(2, Errors.Count);
+    }
+
+    [Fact]
     public void KeysWithALoneSurrogateAreRejectedRatherThanMerged()
     {
         // Both would be written as U+FFFD and land on the same entry.
@@ -227,10 +244,11 @@ public abstract class KeyValueStoreBehaviour : IDisposable
 
         Assert.Equal(-1, Store.GetInt("coins", -1));
         Store.SetInt("coins", 11);
+        Store.SetStrings([("coins", "12")]);
         Store.DeleteAll();
         Store.Dispose();
 
-        Assert.Equal(3, Errors.Count);
+        Assert.Equal(4, Errors.Count);
         Assert.All(Errors, error => Assert.Contains("closed", error));
     }
 

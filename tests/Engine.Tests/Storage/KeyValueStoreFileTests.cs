@@ -84,6 +84,28 @@ public sealed class KeyValueStoreFileTests : IDisposable
     }
 
     [Fact]
+    public void StringsSetTogetherAreAllLeftUnsavedWhenOneIsRefusedAndTheStoreGoesOn()
+    {
+        var file = _folder.File("player.db");
+        using var store = KeyValueStore.Open(file, _errors.Add);
+        store.SetString("coins", "10");
+        ExecuteRaw(file, """
+            CREATE TRIGGER refuse_earned BEFORE INSERT ON entries WHEN NEW.key = 'earned' BEGIN SELECT RAISE(ABORT, 'disk is full'); END;
+            """);
+
+        store.SetStrings([("coins", "20"), ("earned", "5")]);
+        store.SetString("name", "Ada");
+
+        var error = Assert.Single(_errors);
+        Assert.Contains("'coins', 'earned'", error);
+        Assert.Contains("NOT saved", error);
+        using var next = KeyValueStore.Open(file, _errors.Add);
+        Assert.Equal("10", next.GetString("coins"));
+        Assert.False(next.HasKey("earned"));
+        Assert.Equal("Ada", next.GetString("name"));
+    }
+
+    [Fact]
     public void RefusedWritesAreLoggedAndKeepTheOldValue()
     {
         var file = _folder.File("player.db");
