@@ -225,13 +225,20 @@ public sealed class Transform : Component
 
     private static (int First, int Last) StepFields { get; } = FindStepFields();
 
-    // From the object's start, as the collector may move an object but not change its layout.
+    // From the object's start, as the collector may move an object but not change its layout: the least span
+    // holding every field a walker's step reads, whatever order the runtime lays them out in.
     private static (int First, int Last) FindStepFields()
     {
         var t = (Transform)RuntimeHelpers.GetUninitializedObject(typeof(Transform));
-        int first = MemoryHints.OffsetOf(t, ref Unsafe.As<Transform?, byte>(ref t.parentValue));
-        int last = MemoryHints.OffsetOf(t, ref Unsafe.As<Vector3, byte>(ref t.worldForward)) + Unsafe.SizeOf<Vector3>() - 1;
-        return first <= last ? (first, last) : (last, first);
+        (int Start, int Size)[] fields =
+        [
+            (MemoryHints.OffsetOf(t, ref Unsafe.As<Transform?, byte>(ref t.parentValue)), IntPtr.Size),
+            (MemoryHints.OffsetOf(t, ref Unsafe.As<bool, byte>(ref t.forwardKnown)), sizeof(bool)),
+            (MemoryHints.OffsetOf(t, ref Unsafe.As<bool, byte>(ref t.worldDirty)), sizeof(bool)),
+            (MemoryHints.OffsetOf(t, ref Unsafe.As<Vector3, byte>(ref t.localPositionValue)), Unsafe.SizeOf<Vector3>()),
+            (MemoryHints.OffsetOf(t, ref Unsafe.As<Vector3, byte>(ref t.worldForward)), Unsafe.SizeOf<Vector3>()),
+        ];
+        return (fields.Min(f => f.Start), fields.Max(f => f.Start + f.Size - 1));
     }
 
     // By reference: a child's every position read or write would otherwise copy the whole matrix.
