@@ -8,6 +8,16 @@ namespace Marvek.Engine.Tests.Animation;
 [Collection(AnimationCollection.Name)]
 public sealed class ParticleSystemTests : AnimationTestBase
 {
+    // A still particle at the system's centre that only gravity moves.
+    private ParticleSystem MakeFalling()
+    {
+        var system = Make(0f, 1f, false);
+        system.startSpeed = 0f;
+        system.shapeRadius = 0f;
+        system.gravityModifier = 1f;
+        return system;
+    }
+
     private ParticleSystem Make(float rate, float duration, bool loop, float lifetime = 100f, SceneObject? obj = null)
     {
         obj ??= new SceneObject("smoke");
@@ -247,10 +257,7 @@ public sealed class ParticleSystemTests : AnimationTestBase
     [Fact]
     public void GravityPullsParticlesDown()
     {
-        var system = Make(0f, 1f, false);
-        system.startSpeed = 0f;
-        system.shapeRadius = 0f;
-        system.gravityModifier = 1f;
+        var system = MakeFalling();
         system.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
         system.Emit(1);
 
@@ -264,15 +271,8 @@ public sealed class ParticleSystemTests : AnimationTestBase
     [Fact]
     public void GravityFollowsASystemThatHasTurned()
     {
-        var turned = Make(0f, 1f, false);
-        var turning = Make(0f, 1f, false);
-        foreach (var system in new[] { turned, turning })
-        {
-            system.startSpeed = 0f;
-            system.shapeRadius = 0f;
-            system.gravityModifier = 1f;
-        }
-
+        var turned = MakeFalling();
+        var turning = MakeFalling();
         turned.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
         turning.Emit(1);
         Host.RunFor(0.5f);
