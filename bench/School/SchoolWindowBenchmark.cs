@@ -20,7 +20,7 @@ internal sealed class SchoolWindowBenchmark : Benchmark
 
     public override string Name => "school.window";
 
-    public override string Operation => "one window frame of a full school (about 300 students), drawing uncapped";
+    public override string Operation => "one window frame of a full school (every ground open and furnished, about 490 students), drawing uncapped";
 
     public override TimeSpan MedianTarget => TimeSpan.FromMilliseconds(16.7);
 
@@ -60,7 +60,7 @@ internal sealed class SchoolWindowBenchmark : Benchmark
         if (host is not null)
         {
             var list = host.Engine.DrawList;
-            Console.WriteLine($"school.window: the last frame drew {list.Meshes.Count} meshes and {list.Ui.Count} UI quads and texts");
+            Console.WriteLine($"school.window: the last frame drew {list.Meshes.Count} meshes and {list.Ui.Count} UI quads and texts, with {GameControl.instance?.RoleController?.CurRolesFromPool.Count ?? 0} students in the school");
         }
 
         ModelBoot.SkipTutorial = false;
